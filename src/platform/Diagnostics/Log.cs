@@ -1,0 +1,62 @@
+namespace Marquee.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>
+/// The platform log: three levels, written to the console and to any attached sinks (a log file,
+/// a test's capture). Safe to call from any thread; sinks are called under a lock.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static readonly List<Action<LogLevel, string>> Sinks = new();
+
+    /// <summary>Console output can be silenced (tests, benchmarks) without losing the sinks.</summary>
+    public static bool WriteToConsole { get; set; } = true;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception ex) => Write(LogLevel.Error, ex.ToString());
+
+    public static void AddSink(Action<LogLevel, string> sink)
+    {
+        lock (Gate)
+        {
+            Sinks.Add(sink);
+        }
+    }
+
+    public static void RemoveSink(Action<LogLevel, string> sink)
+    {
+        lock (Gate)
+        {
+            Sinks.Remove(sink);
+        }
+    }
+
+    public static void Write(LogLevel level, string message)
+    {
+        lock (Gate)
+        {
+            if (WriteToConsole)
+            {
+                TextWriter w = level == LogLevel.Error ? Console.Error : Console.Out;
+                w.WriteLine(level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " } + message);
+            }
+
+            foreach (Action<LogLevel, string> sink in Sinks)
+            {
+                sink(level, message);
+            }
+        }
+    }
+}
