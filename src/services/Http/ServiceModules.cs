@@ -1,0 +1,13 @@
+namespace Marquee.Services.Http;
+
+/// <summary>
+/// The endpoint modules every start of the local services maps, in order. A feature that adds routes to
+/// the main backend (or another service) adds its module here.
+/// </summary>
+public static class ServiceModules
+{
+    public static IReadOnlyList<IEndpointModule> BuiltIn() => new IEndpointModule[]
+    {
+        new HealthModule(),
+    };
+}
