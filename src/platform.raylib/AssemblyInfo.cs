@@ -1,1 +1,0 @@
-namespace Marquee.Platform.Raylib;

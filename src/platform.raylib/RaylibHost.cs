@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using Marquee.Platform.Rendering;
+using RL = Raylib_cs;
+using PFont = Marquee.Platform.Assets.Font;
+
+namespace Marquee.Platform.Raylib;
+
+/// <summary>
+/// Runs an engine in a desktop window: opens a portrait, phone-shaped, resizable window, attaches the
+/// raylib backend and renderer, steps the engine once per displayed frame (60 fps target) until the
+/// window closes or the frame budget of the options is spent, optionally writing a screenshot.
+/// Main thread only; one window per process.
+/// </summary>
+public static class RaylibHost
+{
+    public const int ExitNoDisplay = 3;
+
+    /// <summary>Whether a GL context exists (GPU resources may be released only while it does).</summary>
+    public static bool IsWindowOpen { get; private set; }
+
+    /// <summary>The running backend, null outside <see cref="Run"/>.</summary>
+    public static RaylibBackend? Backend { get; private set; }
+
+    private static string _title = "Marquee";
+
+    /// <summary>The window title; settable while running (the app-icon badge shows here).</summary>
+    public static string Title
+    {
+        get => _title;
+        set
+        {
+            if (_title == value)
+            {
+                return;
+            }
+
+            _title = value;
+            if (IsWindowOpen)
+            {
+                RL.Raylib.SetWindowTitle(value);
+            }
+        }
+    }
+
+    /// <summary>Why a window cannot open here, or null when a display is available.</summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return x11 || wayland ? null : "No display found: set DISPLAY or run under xvfb-run";
+    }
+
+    /// <summary>The UI font shipped next to the program (fonts/DejaVuSans.ttf).</summary>
+    public static PFont LoadDefaultFont()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans.ttf");
+        if (!File.Exists(path))
+        {
+            throw new FileNotFoundException($"UI font missing: {path}", path);
+        }
+
+        return PFont.Load(path);
+    }
+
+    /// <summary>
+    /// Runs the window loop for the engine and returns the process exit code: 0 after a normal
+    /// close or a finished frame budget, <see cref="ExitNoDisplay"/> when no display exists.
+    /// </summary>
+    public static int Run(Engine engine, RaylibOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        if (DisplayProblem() is { } problem)
+        {
+            // Creating a window without a display takes the whole process down; say why instead.
+            Log.Error(problem);
+            return ExitNoDisplay;
+        }
+
+        PFont font = LoadDefaultFont();
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.ConfigFlags flags = RL.ConfigFlags.Msaa4xHint;
+        if (options.Resizable)
+        {
+            flags |= RL.ConfigFlags.ResizableWindow;
+        }
+
+        RL.Raylib.SetConfigFlags(flags);
+        _title = options.Title;
+        RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be created");
+            return 1;
+        }
+
+        IsWindowOpen = true;
+        try
+        {
+            // Escape is the phone's back key, not a way to quit.
+            RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+            RL.Raylib.SetTargetFPS(options.TargetFps);
+            RL.Raylib.SetWindowMinSize(180, 320);
+
+            RaylibRenderer renderer = new(font);
+            RaylibBackend backend = new(renderer);
+            Backend = backend;
+            Renderer.Current = renderer;
+            engine.Backend = backend;
+            Screen.Width = RL.Raylib.GetScreenWidth();
+            Screen.Height = RL.Raylib.GetScreenHeight();
+
+            int frame = 0;
+            Stopwatch clock = Stopwatch.StartNew();
+            double last = 0;
+            while (!backend.ShouldClose)
+            {
+                frame++;
+                if (options.ScreenshotPath is { } shot && frame == options.Frames)
+                {
+                    renderer.CaptureNextFrame(shot);
+                }
+
+                double now = clock.Elapsed.TotalSeconds;
+                // Scripted runs (screenshots, frame budgets) step fixed frames so they look the same every time.
+                float dt = options.Frames is null ? (float)(now - last) : 1f / options.TargetFps;
+                last = now;
+                engine.Step(frame == 1 ? 1f / options.TargetFps : dt);
+
+                if (options.Frames is { } max && frame >= max)
+                {
+                    break;
+                }
+            }
+
+            if (options.ScreenshotPath is { } path && renderer.LastCapture is null)
+            {
+                Log.Error($"The window closed before the screenshot frame; {path} not written");
+                return 1;
+            }
+
+            return 0;
+        }
+        finally
+        {
+            engine.Backend = null;
+            Renderer.Current = null;
+            Backend = null;
+            font.Dispose();
+            RL.Raylib.CloseWindow();
+            IsWindowOpen = false;
+        }
+    }
+}
