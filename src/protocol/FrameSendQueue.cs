@@ -1,0 +1,158 @@
+using System.Net.Sockets;
+
+namespace Marquee.GameProtocol;
+
+/// <summary>
+/// The one writer of a socket. Any thread may <see cref="Enqueue"/> finished frames; a single writer
+/// running on the thread pool copies everything queued into one buffer and sends it with one call, so
+/// bursts cost one system call, not one per message. Frames are shared read-only (one frame may sit in
+/// many queues). When the peer reads too slowly and the queue passes its byte bound, the queue closes
+/// and reports <see cref="DisconnectReason.SlowReader"/> instead of growing without end.
+/// </summary>
+public sealed class FrameSendQueue : IThreadPoolWorkItem
+{
+    private readonly Socket socket;
+    private readonly Action<string> onFault;
+    private readonly int maxPendingBytes;
+    private readonly object gate = new();
+    private readonly byte[] sendBuffer;
+    private List<byte[]> pending = [];
+    private List<byte[]> spare = [];
+    private int pendingBytes;
+    private bool writing;
+    private bool closed;
+    private TaskCompletionSource? drained;
+
+    /// <param name="socket">Connected socket; the queue never closes it, <paramref name="onFault"/> decides.</param>
+    /// <param name="maxPendingBytes">Bound of queued, unsent bytes.</param>
+    /// <param name="onFault">Called once, from the writer, when sending fails or the bound is passed.</param>
+    public FrameSendQueue(Socket socket, int maxPendingBytes, Action<string> onFault)
+    {
+        this.socket = socket;
+        this.maxPendingBytes = maxPendingBytes;
+        this.onFault = onFault;
+        sendBuffer = new byte[64 * 1024];
+    }
+
+    /// <summary>Queues one frame; false when the queue is closed or just overflowed.</summary>
+    public bool Enqueue(byte[] frame)
+    {
+        bool overflow = false;
+        lock (gate)
+        {
+            if (closed)
+            {
+                return false;
+            }
+            if (pendingBytes + frame.Length > maxPendingBytes)
+            {
+                closed = true;
+                overflow = true;
+            }
+            else
+            {
+                pending.Add(frame);
+                pendingBytes += frame.Length;
+                if (writing)
+                {
+                    return true;
+                }
+                writing = true;
+            }
+        }
+        if (overflow)
+        {
+            onFault(DisconnectReason.SlowReader);
+            return false;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        return true;
+    }
+
+    /// <summary>Stops taking frames; the returned task ends when what was queued before has been sent (or sending failed).</summary>
+    public Task CloseAsync()
+    {
+        lock (gate)
+        {
+            closed = true;
+            if (!writing)
+            {
+                return Task.CompletedTask;
+            }
+            drained ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            return drained.Task;
+        }
+    }
+
+    void IThreadPoolWorkItem.Execute() => _ = WriteLoopAsync();
+
+    private async Task WriteLoopAsync()
+    {
+        try
+        {
+            while (true)
+            {
+                List<byte[]> batch;
+                lock (gate)
+                {
+                    if (pending.Count == 0)
+                    {
+                        writing = false;
+                        drained?.TrySetResult();
+                        return;
+                    }
+                    batch = pending;
+                    pending = spare;
+                    spare = batch;
+                    pendingBytes = 0;
+                }
+                int used = 0;
+                foreach (byte[] frame in batch)
+                {
+                    if (frame.Length > sendBuffer.Length)
+                    {
+                        await SendAsync(used).ConfigureAwait(false);
+                        used = 0;
+                        await SendAllAsync(frame).ConfigureAwait(false);
+                        continue;
+                    }
+                    if (used + frame.Length > sendBuffer.Length)
+                    {
+                        await SendAsync(used).ConfigureAwait(false);
+                        used = 0;
+                    }
+                    Buffer.BlockCopy(frame, 0, sendBuffer, used, frame.Length);
+                    used += frame.Length;
+                }
+                batch.Clear();
+                await SendAsync(used).ConfigureAwait(false);
+            }
+        }
+        catch (Exception ex) when (ex is SocketException or ObjectDisposedException or InvalidOperationException)
+        {
+            lock (gate)
+            {
+                closed = true;
+                writing = false;
+                pending.Clear();
+                drained?.TrySetResult();
+            }
+            onFault(DisconnectReason.Unknown);
+        }
+    }
+
+    private ValueTask SendAsync(int count) => count == 0 ? ValueTask.CompletedTask : SendAllAsync(sendBuffer.AsMemory(0, count));
+
+    private async ValueTask SendAllAsync(ReadOnlyMemory<byte> data)
+    {
+        while (!data.IsEmpty)
+        {
+            int sent = await socket.SendAsync(data, SocketFlags.None).ConfigureAwait(false);
+            if (sent <= 0)
+            {
+                throw new SocketException((int)SocketError.ConnectionReset);
+            }
+            data = data[sent..];
+        }
+    }
+}

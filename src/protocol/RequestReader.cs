@@ -1,0 +1,126 @@
+namespace Marquee.GameProtocol;
+
+/// <summary>
+/// Reads client requests from frame payloads, as the server does. Every method checks the whole
+/// payload (no trailing bytes) and throws <see cref="ProtocolException"/> with the reason on bad input.
+/// </summary>
+public static class RequestReader
+{
+    public const int MaxNameBytes = 128;
+    public const int MaxTextBytes = 16 * 1024;
+
+    public static (string Zone, string UserName) Login(ReadOnlySpan<byte> payload)
+    {
+        var r = new PacketReader(payload);
+        string zone = r.ReadString(MaxNameBytes);
+        string name = r.ReadString(MaxNameBytes);
+        r.ExpectEnd();
+        return (zone, name);
+    }
+
+    public static (string RoomName, bool AsSpectator) JoinRoom(ReadOnlySpan<byte> payload)
+    {
+        var r = new PacketReader(payload);
+        string name = r.ReadString(MaxNameBytes);
+        bool spectator = r.ReadBool();
+        r.ExpectEnd();
+        return (name, spectator);
+    }
+
+    public static CreateRoomRequest CreateRoom(ReadOnlySpan<byte> payload, ProtocolLimits limits)
+    {
+        var r = new PacketReader(payload);
+        string name = r.ReadString(MaxNameBytes);
+        ushort maxPlayers = r.ReadUInt16();
+        ushort maxSpectators = r.ReadUInt16();
+        var flags = (RoomFlags)r.ReadByte();
+        if ((flags & ~(RoomFlags.NameChange | RoomFlags.PasswordStateChange | RoomFlags.PublicMessages | RoomFlags.Resizing)) != 0)
+        {
+            throw new ProtocolException("unknown room flags");
+        }
+        bool autoJoin = r.ReadBool();
+        DataObject variables = DataCodec.ReadObject(ref r, limits, 0);
+        r.ExpectEnd();
+        return new CreateRoomRequest(name, maxPlayers, maxSpectators, flags, autoJoin, variables);
+    }
+
+    public static int RoomId(ReadOnlySpan<byte> payload)
+    {
+        var r = new PacketReader(payload);
+        int id = r.ReadInt32();
+        r.ExpectEnd();
+        return id;
+    }
+
+    public static ObjectMessageRequest ObjectMessage(ReadOnlySpan<byte> payload, ProtocolLimits limits)
+    {
+        var r = new PacketReader(payload);
+        int roomId = r.ReadInt32();
+        bool wholeRoom = r.ReadBool();
+        ReadOnlySpan<byte> recipients = default;
+        if (!wholeRoom)
+        {
+            int count = r.ReadCount(4);
+            recipients = r.ReadSpan(count * 4);
+        }
+        int bodyStart = r.Position;
+        DataCodec.SkipObject(ref r, limits, 0);
+        r.ExpectEnd();
+        return new ObjectMessageRequest(roomId, wholeRoom, recipients, payload[bodyStart..]);
+    }
+
+    public static (int RecipientId, string Text) PrivateMessage(ReadOnlySpan<byte> payload)
+    {
+        var r = new PacketReader(payload);
+        int id = r.ReadInt32();
+        string text = r.ReadString(MaxTextBytes);
+        r.ExpectEnd();
+        return (id, text);
+    }
+
+    public static long Ping(ReadOnlySpan<byte> payload)
+    {
+        var r = new PacketReader(payload);
+        long token = r.ReadInt64();
+        r.ExpectEnd();
+        return token;
+    }
+
+    public static (int RoomId, DataObject Variables) SetRoomVariables(ReadOnlySpan<byte> payload, ProtocolLimits limits)
+    {
+        var r = new PacketReader(payload);
+        int id = r.ReadInt32();
+        DataObject vars = DataCodec.ReadObject(ref r, limits, 0);
+        r.ExpectEnd();
+        return (id, vars);
+    }
+
+    public static (int RoomId, ushort MaxPlayers, ushort MaxSpectators) ChangeRoomCapacity(ReadOnlySpan<byte> payload)
+    {
+        var r = new PacketReader(payload);
+        int id = r.ReadInt32();
+        ushort players = r.ReadUInt16();
+        ushort spectators = r.ReadUInt16();
+        r.ExpectEnd();
+        return (id, players, spectators);
+    }
+
+    /// <summary>Reads any request just to check it; used where only validity matters.</summary>
+    public static void Check(MessageType type, ReadOnlySpan<byte> payload, ProtocolLimits limits)
+    {
+        switch (type)
+        {
+            case MessageType.Login: Login(payload); break;
+            case MessageType.JoinRoom: JoinRoom(payload); break;
+            case MessageType.CreateRoom: CreateRoom(payload, limits); break;
+            case MessageType.LeaveRoom:
+            case MessageType.KickUser: RoomId(payload); break;
+            case MessageType.ObjectMessage: ObjectMessage(payload, limits); break;
+            case MessageType.PrivateMessage: PrivateMessage(payload); break;
+            case MessageType.Ping: Ping(payload); break;
+            case MessageType.SetRoomVariables: SetRoomVariables(payload, limits); break;
+            case MessageType.ChangeRoomCapacity: ChangeRoomCapacity(payload); break;
+            default: throw new ProtocolException("unknown message type " + (byte)type);
+        }
+    }
+}

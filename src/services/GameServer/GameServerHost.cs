@@ -1,0 +1,146 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using Marquee.GameProtocol;
+
+namespace Marquee.Services.GameServer;
+
+/// <summary>
+/// The game server: accepts TCP connections and serves zones, rooms and message relay over the framed
+/// protocol of Marquee.GameProtocol. Start it with <see cref="StartAsync"/> (in-process, e.g. from the
+/// app or a test) and stop it with <see cref="StopAsync"/>. Each connection is read by its own async
+/// loop and written by its own send queue; shared state is in concurrent maps and per-room locks.
+/// </summary>
+public sealed class GameServerHost : IAsyncDisposable
+{
+    private readonly ConcurrentDictionary<int, GameSession> sessionsById = new();
+    private readonly ConcurrentDictionary<GameSession, byte> connections = new();
+    private readonly ConcurrentDictionary<string, GameZone> zones = new(StringComparer.Ordinal);
+    private readonly HashSet<string> allowedZones;
+    private readonly CancellationTokenSource stopping = new();
+    private Socket? listener;
+    private Task? acceptLoop;
+    private int nextUserId;
+    private int nextRoomId;
+
+    public GameServerHost(GameServerOptions? options = null)
+    {
+        Options = options ?? new GameServerOptions();
+        Limits = new ProtocolLimits { MaxFrameBytes = Options.MaxFrameBytes, MaxDepth = Options.MaxDepth };
+        allowedZones = new HashSet<string>(Options.Zones, StringComparer.Ordinal);
+    }
+
+    public GameServerOptions Options { get; }
+
+    /// <summary>The port actually listened on (the chosen one when the options say 0); 0 before start.</summary>
+    public int Port { get; private set; }
+
+    public int ConnectionCount => connections.Count;
+
+    internal ProtocolLimits Limits { get; }
+
+    internal CancellationToken StoppingToken => stopping.Token;
+
+    public Task StartAsync(CancellationToken cancellationToken = default)
+    {
+        cancellationToken.ThrowIfCancellationRequested();
+        if (listener != null)
+        {
+            throw new InvalidOperationException("Game server already started");
+        }
+        var socket = new Socket(Options.BindAddress.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(Options.BindAddress, Options.Port));
+            socket.Listen(1024);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+        listener = socket;
+        Port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        acceptLoop = AcceptLoopAsync(socket);
+        Options.Log?.Invoke($"Game server listening on {Options.BindAddress}:{Port}");
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Stops accepting, tells every connection "shutdown" and closes it.</summary>
+    public async Task StopAsync()
+    {
+        if (listener == null)
+        {
+            return;
+        }
+        await stopping.CancelAsync().ConfigureAwait(false);
+        listener.Dispose();
+        if (acceptLoop != null)
+        {
+            await acceptLoop.ConfigureAwait(false);
+        }
+        await Task.WhenAll(connections.Keys.Select(s => s.CloseAsync(DisconnectReason.Shutdown))).ConfigureAwait(false);
+        listener = null;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync().ConfigureAwait(false);
+        stopping.Dispose();
+    }
+
+    internal int NewUserId() => Interlocked.Increment(ref nextUserId);
+
+    internal int NewRoomId() => Interlocked.Increment(ref nextRoomId);
+
+    internal bool TryGetSession(int userId, out GameSession session) => sessionsById.TryGetValue(userId, out session!);
+
+    internal void Register(GameSession session) => sessionsById[session.UserId] = session;
+
+    internal void Forget(GameSession session)
+    {
+        connections.TryRemove(session, out _);
+        if (session.UserId != 0)
+        {
+            sessionsById.TryRemove(new KeyValuePair<int, GameSession>(session.UserId, session));
+        }
+    }
+
+    /// <summary>The zone of that name, or null when zones are restricted and it is not one of them.</summary>
+    internal GameZone? GetZone(string name)
+    {
+        if (allowedZones.Count > 0 && !allowedZones.Contains(name))
+        {
+            return null;
+        }
+        return zones.GetOrAdd(name, n => new GameZone(n));
+    }
+
+    private async Task AcceptLoopAsync(Socket socket)
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            Socket client;
+            try
+            {
+                client = await socket.AcceptAsync(stopping.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                break;
+            }
+            catch (ObjectDisposedException)
+            {
+                break;
+            }
+            catch (SocketException)
+            {
+                continue;
+            }
+            client.NoDelay = true;
+            var session = new GameSession(this, client);
+            connections[session] = 0;
+            session.Start(full: connections.Count > Options.MaxConnections);
+        }
+    }
+}
