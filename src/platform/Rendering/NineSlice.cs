@@ -27,8 +27,9 @@ public static class NineSlice
 
         Span<float> sx = [source.X, source.X + border.Left, source.XMax - border.Right, source.XMax];
         Span<float> sy = [source.Y, source.Y + border.Top, source.YMax - border.Bottom, source.YMax];
-        Span<float> dx = [dest.X, dest.X + dl, dest.XMax - dr, dest.XMax];
-        Span<float> dy = [dest.Y, dest.Y + dt, dest.YMax - db, dest.YMax];
+        // Clamped so rounding can never make the far border start before the near one ends.
+        Span<float> dx = [dest.X, dest.X + dl, MathF.Max(dest.X + dl, dest.XMax - dr), dest.XMax];
+        Span<float> dy = [dest.Y, dest.Y + dt, MathF.Max(dest.Y + dt, dest.YMax - db), dest.YMax];
 
         int n = 0;
         for (int row = 0; row < 3; row++)
