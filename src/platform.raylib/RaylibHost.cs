@@ -83,7 +83,8 @@ public static class RaylibHost
         }
 
         PFont font = LoadDefaultFont();
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        // raylib warns about every oversized glyph while rasterising; only its errors matter here.
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Error);
         RL.ConfigFlags flags = RL.ConfigFlags.Msaa4xHint;
         if (options.Resizable)
         {
