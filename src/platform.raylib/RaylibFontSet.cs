@@ -21,6 +21,7 @@ internal sealed unsafe class RaylibFontSet : IDisposable
     private readonly RL.Font?[] _atlases = new RL.Font?[AtlasSizes.Length];
     private readonly Dictionary<int, float> _advances = new();
     private readonly float _fallbackAdvance;
+    private readonly int _window = RaylibHost.WindowGeneration;
     private bool _disposed;
 
     public RaylibFontSet(PFont font)
@@ -92,7 +93,8 @@ internal sealed unsafe class RaylibFontSet : IDisposable
         }
 
         _disposed = true;
-        if (!RaylibHost.IsWindowOpen)
+        // Atlases of an earlier window died with its GL context.
+        if (!RaylibHost.IsWindowOpen || _window != RaylibHost.WindowGeneration)
         {
             return;
         }

@@ -18,6 +18,9 @@ public static class RaylibHost
     /// <summary>Whether a GL context exists (GPU resources may be released only while it does).</summary>
     public static bool IsWindowOpen { get; private set; }
 
+    /// <summary>Counts windows opened in this process, so GPU handles from a closed one are never reused.</summary>
+    public static int WindowGeneration { get; private set; }
+
     /// <summary>The running backend, null outside <see cref="Run"/>.</summary>
     public static RaylibBackend? Backend { get; private set; }
 
@@ -101,6 +104,7 @@ public static class RaylibHost
         }
 
         IsWindowOpen = true;
+        WindowGeneration++;
         try
         {
             // Escape is the phone's back key, not a way to quit.

@@ -273,7 +273,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
             throw new ObjectDisposedException(texture.Name.Length > 0 ? texture.Name : nameof(Texture));
         }
 
-        if (texture.GpuResource is RaylibTextureResource res && res.Texture.Id != 0)
+        if (texture.GpuResource is RaylibTextureResource { IsLive: true } res)
         {
             if (res.Version != texture.Version)
             {
@@ -315,7 +315,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
             throw new ObjectDisposedException(target.Name.Length > 0 ? target.Name : nameof(RenderTexture));
         }
 
-        if (target.GpuResource is RaylibRenderTargetResource res && res.Target.Id != 0)
+        if (target.GpuResource is RaylibRenderTargetResource { IsLive: true } res)
         {
             return res.Target;
         }
