@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Marquee.GameServerBench;
+
+/// <summary>Starts the server, host and generator processes for each N and prints the figures.</summary>
+internal static class Coordinator
+{
+    public static async Task<int> RunAsync(int[] sizes)
+    {
+        if (sizes is [0])
+        {
+            sizes = [100, 500, 1000];
+        }
+        foreach (int n in sizes)
+        {
+            await RunOneAsync(n, n <= 100 ? 2 : 3);
+        }
+        return 0;
+    }
+
+    private static async Task RunOneAsync(int n, int generators)
+    {
+        string dir = Directory.CreateTempSubdirectory("gsbench").FullName;
+        using Process server = Start("server");
+        int port = int.Parse((await server.StandardOutput.ReadLineAsync())!.Split(' ')[1], CultureInfo.InvariantCulture);
+        string hostFile = Path.Combine(dir, "host.txt");
+        using Process host = Start($"host {port} {n} {hostFile}");
+        string[] ready = (await host.StandardOutput.ReadLineAsync())!.Split(' ');
+        string hostId = ready[1], roomId = ready[2];
+        var gens = new List<(Process P, string File)>();
+        for (int g = 0; g < generators; g++)
+        {
+            int from = n * g / generators, to = n * (g + 1) / generators;
+            string file = Path.Combine(dir, $"gen{g}.txt");
+            gens.Add((Start($"gen {port} {n} {from} {to} {hostId} {roomId} {file}"), file));
+        }
+        foreach ((Process p, _) in gens)
+        {
+            string? line = await p.StandardOutput.ReadLineAsync();
+            if (line != "READY")
+            {
+                throw new InvalidOperationException("generator failed: " + line);
+            }
+        }
+        long start = Stopwatch.GetTimestamp() + Clock.Second / 2;
+        var phases = new Phases(start);
+        string startLine = start.ToString(CultureInfo.InvariantCulture);
+        await host.StandardInput.WriteLineAsync(startLine);
+        await host.StandardInput.FlushAsync();
+        foreach ((Process p, _) in gens)
+        {
+            await p.StandardInput.WriteLineAsync(startLine);
+            await p.StandardInput.FlushAsync();
+        }
+        Clock.SleepUntil(phases.WindowStart);
+        server.Refresh();
+        TimeSpan cpuA = server.TotalProcessorTime;
+        Clock.SleepUntil(phases.WindowEnd);
+        server.Refresh();
+        double serverCpu = (server.TotalProcessorTime - cpuA).TotalSeconds;
+        await host.WaitForExitAsync();
+        foreach ((Process p, _) in gens)
+        {
+            await p.WaitForExitAsync();
+        }
+        string peakRss = File.ReadAllLines($"/proc/{server.Id}/status").FirstOrDefault(l => l.StartsWith("VmHWM", StringComparison.Ordinal))?.Split(':')[1].Trim() ?? "?";
+        await server.StandardInput.WriteLineAsync("stop");
+        await server.StandardInput.FlushAsync();
+        await server.WaitForExitAsync();
+
+        var up = Results.Read(hostFile);
+        var downParts = gens.Select(g => Results.Read(g.File)).ToList();
+        long upExpected = downParts.Sum(d => d.Expected);
+        List<int> downLat = [.. downParts.SelectMany(d => d.Latencies)];
+        long downUnique = downParts.Sum(d => d.Unique), downDups = downParts.Sum(d => d.Dups);
+
+        Console.WriteLine($"N={n}  generators={generators}  window=10 s");
+        Print("phone->host", upExpected, up.Unique, up.Dups, up.Latencies);
+        Print("host->phone", up.Expected, downUnique, downDups, downLat);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  server CPU {serverCpu:F2} s = {serverCpu * 10:F1}% of one core; peak RSS {peakRss}"));
+        Console.WriteLine("  generator CPU: " + string.Join(", ", downParts.Select(d => string.Create(CultureInfo.InvariantCulture, $"{d.Cpu * 10:F1}%")))
+            + string.Create(CultureInfo.InvariantCulture, $"; host process {up.Cpu * 10:F1}%"));
+        Directory.Delete(dir, true);
+    }
+
+    private static void Print(string direction, long expected, long unique, long dups, List<int> latenciesMicros)
+    {
+        latenciesMicros.Sort();
+        double P(double q) => latenciesMicros.Count == 0 ? double.NaN : latenciesMicros[Math.Min(latenciesMicros.Count - 1, (int)(q * latenciesMicros.Count))] / 1000.0;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {direction}: {unique / 10.0:F0} msg/s delivered; p50 {P(0.50):F2} ms, p90 {P(0.90):F2} ms, p99 {P(0.99):F2} ms, max {P(1):F2} ms; lost {expected - unique}, duplicated {dups}"));
+    }
+
+    private static Process Start(string arguments)
+    {
+        string self = Environment.ProcessPath!;
+        string dll = typeof(Coordinator).Assembly.Location;
+        var info = new ProcessStartInfo(self.EndsWith("dotnet", StringComparison.Ordinal) ? self : self)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            info.ArgumentList.Add(dll);
+        }
+        foreach (string a in arguments.Split(' '))
+        {
+            info.ArgumentList.Add(a);
+        }
+        return Process.Start(info)!;
+    }
+}
