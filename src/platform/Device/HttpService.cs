@@ -51,7 +51,17 @@ public sealed class HttpService : IDisposable
         var handle = new HttpRequestHandle(request);
         _ = Task.Run(async () =>
         {
-            HttpResponse response = await SendAsync(request, handle.Cancellation.Token).ConfigureAwait(false);
+            HttpResponse response;
+            try
+            {
+                response = await SendAsync(request, handle.Cancellation.Token).ConfigureAwait(false);
+            }
+            catch (Exception ex)
+            {
+                // A request that cannot even be built (bad header value, unsupported scheme) still gets its answer.
+                response = HttpResponse.FromNetworkError(ex.Message, timedOut: false);
+            }
+
             _queue.Post(() =>
             {
                 handle.Complete(response);

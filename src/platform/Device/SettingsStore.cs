@@ -246,7 +246,7 @@ public sealed class SettingsStore
                 _entries[kv.Key] = ReadEntry(kv.Value);
             }
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             _entries.Clear();
             SetAside(ex);

@@ -83,6 +83,21 @@ public sealed class HttpServiceTests
     }
 
     [Fact]
+    public async Task A_request_that_cannot_be_sent_still_answers_on_the_main_thread()
+    {
+        var queue = new MainThreadQueue();
+        using var http = new HttpService(queue);
+        HttpResponse? seen = null;
+
+        http.Send(HttpRequest.Get(new Uri("ftp://127.0.0.1/file")), r => seen = r);
+        await WaitFor(() => queue.Count > 0);
+        queue.Drain();
+
+        Assert.NotNull(seen);
+        Assert.True(seen.IsNetworkError);
+    }
+
+    [Fact]
     public async Task An_error_status_is_an_answer_not_a_network_error()
     {
         using var server = CannedServer.Start("HTTP/1.1 404 Not Found\r\nContent-Length: 4\r\nConnection: close\r\n\r\nnope");
