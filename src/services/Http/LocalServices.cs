@@ -32,6 +32,9 @@ public sealed class LocalServices : IAsyncDisposable, IDisposable
         _services = services;
         RootAddress = root;
         MainBackendBaseAddress = new Uri(root, "api/");
+        GameCenterBaseAddress = new Uri(root, "gamecenter/");
+        ScreengramBaseAddress = new Uri(root, "screengram/");
+        WordListBaseAddress = new Uri(root, "wordlists/");
     }
 
     /// <summary>"http://127.0.0.1:port/".</summary>
@@ -39,6 +42,15 @@ public sealed class LocalServices : IAsyncDisposable, IDisposable
 
     /// <summary>The main backend as the app sees it: "http://127.0.0.1:port/api/" (ends in "api/").</summary>
     public Uri MainBackendBaseAddress { get; }
+
+    /// <summary>The game-centre service: "http://127.0.0.1:port/gamecenter/" (routes on <see cref="ServiceContext.GameCenter"/>).</summary>
+    public Uri GameCenterBaseAddress { get; }
+
+    /// <summary>The greeting-card service: "http://127.0.0.1:port/screengram/" (routes on <see cref="ServiceContext.Screengram"/>).</summary>
+    public Uri ScreengramBaseAddress { get; }
+
+    /// <summary>The host of the profanity word lists: "http://127.0.0.1:port/wordlists/" (routes on <see cref="ServiceContext.WordLists"/>).</summary>
+    public Uri WordListBaseAddress { get; }
 
     public int HttpPort => RootAddress.Port;
 
@@ -55,6 +67,9 @@ public sealed class LocalServices : IAsyncDisposable, IDisposable
             {
                 ["http"] = RootAddress.AbsoluteUri,
                 ["main-backend"] = MainBackendBaseAddress.AbsoluteUri,
+                ["game-centre"] = GameCenterBaseAddress.AbsoluteUri,
+                ["greeting-cards"] = ScreengramBaseAddress.AbsoluteUri,
+                ["word-lists"] = WordListBaseAddress.AbsoluteUri,
             };
             foreach (ILocalService s in _services)
             {
@@ -111,7 +126,7 @@ public sealed class LocalServices : IAsyncDisposable, IDisposable
 
         app.Use(SharedHeaderMiddleware.Invoke);
         RouteGroupBuilder api = app.MapGroup("/api");
-        var context = new ServiceContext(db, dataFolder, log, api);
+        var context = new ServiceContext(db, dataFolder, log, api, app.MapGroup("/gamecenter"), app.MapGroup("/screengram"), app.MapGroup("/wordlists"));
         foreach (IEndpointModule m in modules)
         {
             m.Map(app, context);

@@ -356,6 +356,18 @@ public sealed class BackendTransportTests : IClassFixture<RecordingServices>, ID
         Assert.Equal(0, renewals);
     }
 
+    [Fact]
+    public void Binding_to_the_local_services_points_every_service_address_at_them()
+    {
+        Util.ResetServiceSettings();
+        LocalServicesBinding.UseLocalServices(_fixture.Services);
+        Assert.Equal(_fixture.Services.MainBackendBaseAddress.AbsoluteUri, Util.GetRegionBaseUri(true, false));
+        Assert.Equal(_fixture.Services.WordListBaseAddress + Util.Markets[Util.APIRegion.DK].MarketID + "/txt-file", Util.GetRegionProfanityUrl());
+        Assert.Equal(_fixture.Services.GameCenterBaseAddress.AbsoluteUri, Util.GameCenterBaseOverride);
+        Assert.Equal(_fixture.Services.ScreengramBaseAddress.AbsoluteUri, Util.ScreengramBaseOverride);
+        Assert.Equal(200, Get("rec/ok/bind").Status);
+    }
+
     [Theory]
     [InlineData(true, false, 1500.9f, 0f, 1500, true)]
     [InlineData(true, false, 1499.99f, 0f, 1500, false)]

@@ -22,6 +22,9 @@ public sealed class LocalServicesTests
         Assert.Equal("127.0.0.1", services.RootAddress.Host);
         Assert.NotEqual(0, services.HttpPort);
         Assert.EndsWith("api/", services.MainBackendBaseAddress.AbsoluteUri, StringComparison.Ordinal);
+        Assert.Equal(services.RootAddress + "gamecenter/", services.GameCenterBaseAddress.AbsoluteUri);
+        Assert.Equal(services.RootAddress + "screengram/", services.ScreengramBaseAddress.AbsoluteUri);
+        Assert.Equal(services.RootAddress + "wordlists/", services.WordListBaseAddress.AbsoluteUri);
 
         using HttpResponseMessage r = await http.GetAsync(new Uri(services.MainBackendBaseAddress, "health"));
         Assert.Equal(HttpStatusCode.OK, r.StatusCode);
@@ -73,6 +76,7 @@ public sealed class LocalServicesTests
             request.Headers.Add("Cookie", "a=1;mq_session=s1");
             using HttpResponseMessage r = await http.SendAsync(request);
             Assert.Equal("tok123|da|3.1.0|s1|1", await r.Content.ReadAsStringAsync());
+            Assert.Equal("words of abc", await http.GetStringAsync(new Uri(services.WordListBaseAddress, "abc/txt-file")));
         }
         finally
         {
@@ -148,12 +152,15 @@ public sealed class LocalServicesTests
 
         public void Seed(ServiceDatabase db) => Seeded = SchemaCreated;
 
-        public void Map(IEndpointRouteBuilder routes, ServiceContext context) =>
+        public void Map(IEndpointRouteBuilder routes, ServiceContext context)
+        {
             context.MainBackend.MapGet("/echo", (HttpContext http) =>
             {
                 ClientHeaders h = ClientHeaders.Of(http);
                 return string.Join("|", h.BearerToken, h.Language, h.AppVersion, h.SessionId, h.Cookies["a"]);
             });
+            context.WordLists.MapGet("/{market}/txt-file", (string market) => "words of " + market);
+        }
     }
 
     private sealed class FakeService : ILocalService

@@ -1,0 +1,17 @@
+using Marquee.Services.Http;
+using Tivora.MobileComponents;
+
+namespace Marquee.App.BackendClient;
+
+/// <summary>Points every service address of the app at a running <see cref="LocalServices"/>. Main thread, at start-up.</summary>
+public static class LocalServicesBinding
+{
+    public static void UseLocalServices(LocalServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        Util.ServiceBaseOverride = services.MainBackendBaseAddress.AbsoluteUri;
+        Util.GameCenterBaseOverride = services.GameCenterBaseAddress.AbsoluteUri;
+        Util.ScreengramBaseOverride = services.ScreengramBaseAddress.AbsoluteUri;
+        Util.ProfanityListBaseOverride = services.WordListBaseAddress.AbsoluteUri;
+    }
+}
