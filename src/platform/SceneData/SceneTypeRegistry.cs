@@ -1,5 +1,6 @@
 using System.Reflection;
 using Marquee.Platform.Assets;
+using Marquee.Platform.Rendering;
 
 namespace Marquee.Platform.SceneData;
 
@@ -14,7 +15,7 @@ public static class SceneTypeRegistry
 {
     private static readonly object Gate = new();
     private static readonly List<Assembly> Allowed = new() { typeof(Component).Assembly };
-    private static readonly HashSet<Type> AssetTypes = new() { typeof(Texture), typeof(Sprite), typeof(Font) };
+    private static readonly HashSet<Type> AssetTypes = new() { typeof(Texture), typeof(Sprite), typeof(Font), typeof(Material) };
     private static Dictionary<string, List<Type>>? _byName;
 
     public static IReadOnlyList<Assembly> AllowedAssemblies

@@ -1,0 +1,56 @@
+using Marquee.Platform.SceneData;
+
+namespace Marquee.Platform.Bundles;
+
+/// <summary>
+/// Loaders for asset kinds the bundle does not know itself ("audio", say): a function from the
+/// entry's bytes and path to the asset. Registered once at start-up by the subsystem that owns the
+/// type; <see cref="Register{T}"/> also makes scene data treat members of T as asset references.
+/// </summary>
+public static class AssetLoaders
+{
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, Func<byte[], string, object>> Loaders = new(StringComparer.Ordinal);
+
+    /// <summary>The kinds a bundle loads itself; they cannot be replaced.</summary>
+    public static IReadOnlyCollection<string> BuiltInKinds { get; } = new[] { "texture", "sprite", "font", "material", "text", "bytes" };
+
+    public static void Register(string kind, Func<byte[], string, object> loader)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(kind);
+        ArgumentNullException.ThrowIfNull(loader);
+        if (BuiltInKinds.Contains(kind))
+        {
+            throw new ArgumentException($"\"{kind}\" is a built-in asset kind", nameof(kind));
+        }
+
+        lock (Gate)
+        {
+            Loaders[kind] = loader;
+        }
+    }
+
+    public static void Register<T>(string kind, Func<byte[], string, T> loader)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(loader);
+        Register(kind, (bytes, path) => loader(bytes, path));
+        SceneTypeRegistry.RegisterAssetType(typeof(T));
+    }
+
+    public static bool IsRegistered(string kind)
+    {
+        lock (Gate)
+        {
+            return Loaders.ContainsKey(kind);
+        }
+    }
+
+    internal static Func<byte[], string, object>? Find(string kind)
+    {
+        lock (Gate)
+        {
+            return Loaders.GetValueOrDefault(kind);
+        }
+    }
+}
