@@ -7,7 +7,7 @@ namespace Marquee.Platform.Device;
 
 /// <summary>
 /// The device's key-value settings store: whole numbers, reals and texts per key, one file on disk.
-/// Writes go to memory and reach the disk on <see cref="Save"/> (through a temp file and a rename, so a
+/// Writes go to memory and reach the disk on <see cref="Save"/> (for the default store also when the process ends; through a temp file and a rename, so a
 /// crash mid-write never leaves half a file). A file that cannot be read is set aside under a new name and
 /// reported, and the store starts empty instead of failing the app.
 /// Meant for the main thread; calls are also safe from other threads (one lock).
@@ -37,7 +37,13 @@ public sealed class SettingsStore
         {
             lock (DefaultGate)
             {
-                return _default ??= new SettingsStore(Path.Combine(DataFolders.Persistent, SettingsFileName));
+                if (_default == null)
+                {
+                    _default = new SettingsStore(Path.Combine(DataFolders.Persistent, SettingsFileName));
+                    EnsureSavedAtExit();
+                }
+
+                return _default;
             }
         }
         set
@@ -62,6 +68,31 @@ public sealed class SettingsStore
                 return _dirty;
             }
         }
+    }
+
+    private static int _exitHooked;
+
+    /// <summary>Unsaved changes of the default store are written when the process ends normally.</summary>
+    private static void EnsureSavedAtExit()
+    {
+        if (Interlocked.Exchange(ref _exitHooked, 1) == 1)
+        {
+            return;
+        }
+
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            SettingsStore? store;
+            lock (DefaultGate)
+            {
+                store = _default;
+            }
+
+            if (store is { IsDirty: true })
+            {
+                store.Save();
+            }
+        };
     }
 
     /// <summary>Drops the default instance so the next use opens it afresh (tests that change the data root).</summary>
