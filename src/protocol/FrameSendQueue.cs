@@ -35,7 +35,10 @@ public sealed class FrameSendQueue : IThreadPoolWorkItem
     }
 
     /// <summary>Queues one frame; false when the queue is closed or just overflowed.</summary>
-    public bool Enqueue(byte[] frame)
+    /// <param name="frame">A finished frame, shared read-only.</param>
+    /// <param name="sendInline">Try a non-blocking send on the calling thread when the queue is idle. Fan-outs
+    /// to many peers pass false so the sends spread over the thread pool instead of running one after another.</param>
+    public bool Enqueue(byte[] frame, bool sendInline = true)
     {
         bool overflow = false;
         lock (gate)
@@ -65,8 +68,69 @@ public sealed class FrameSendQueue : IThreadPoolWorkItem
             onFault(DisconnectReason.SlowReader);
             return false;
         }
+        // The queue was idle: try to hand the frame to the kernel right here. A broadcast to many
+        // idle peers then costs one non-blocking send each instead of one thread-pool hop each.
+        if (sendInline && TrySendDirect())
+        {
+            return true;
+        }
         ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         return true;
+    }
+
+    /// <summary>
+    /// Called by the thread that just took the writer role. Sends what is pending without blocking;
+    /// true when everything went out and the role was given back, false when the async writer must
+    /// take over (a partial send, a full socket buffer, or more frames than fit one attempt).
+    /// </summary>
+    private bool TrySendDirect()
+    {
+        byte[] frame;
+        lock (gate)
+        {
+            if (pending.Count != 1)
+            {
+                return false;
+            }
+            frame = pending[0];
+        }
+        int sent;
+        try
+        {
+            if (socket.Blocking)
+            {
+                socket.Blocking = false;
+            }
+            sent = socket.Send(frame, 0, frame.Length, SocketFlags.None, out SocketError error);
+            if (error != SocketError.Success && error != SocketError.WouldBlock)
+            {
+                return false;
+            }
+        }
+        catch (Exception ex) when (ex is ObjectDisposedException or SocketException or InvalidOperationException)
+        {
+            return false;
+        }
+        lock (gate)
+        {
+            pending.RemoveAt(0);
+            pendingBytes -= frame.Length;
+            if (sent < frame.Length)
+            {
+                // The rest goes first, through the async writer.
+                byte[] rest = frame.AsSpan(Math.Max(sent, 0)).ToArray();
+                pending.Insert(0, rest);
+                pendingBytes += rest.Length;
+                return false;
+            }
+            if (pending.Count > 0)
+            {
+                return false;
+            }
+            writing = false;
+            drained?.TrySetResult();
+            return true;
+        }
     }
 
     /// <summary>Stops taking frames; the returned task ends when what was queued before has been sent (or sending failed).</summary>

@@ -39,7 +39,7 @@ internal sealed class GameSession
 
     public bool IsInRoom(ServerRoom room) => Array.IndexOf(rooms, room) >= 0;
 
-    public void Send(byte[] frame) => queue.Enqueue(frame);
+    public void Send(byte[] frame, bool inline = true) => queue.Enqueue(frame, inline);
 
     public void Start(bool full)
     {
@@ -397,16 +397,16 @@ internal sealed class GameSession
             int id = request.GetRecipient(i);
             if (seen.Add(id))
             {
-                SendIfMember(id, room, frame);
+                SendIfMember(id, room, frame, inline: false);
             }
         }
     }
 
-    private void SendIfMember(int userId, ServerRoom room, byte[] frame)
+    private void SendIfMember(int userId, ServerRoom room, byte[] frame, bool inline = true)
     {
         if (server.TryGetSession(userId, out GameSession target) && target.IsInRoom(room))
         {
-            target.Send(frame);
+            target.Send(frame, inline);
         }
     }
 

@@ -93,13 +93,44 @@ internal sealed class ServerRoom
     }
 
     /// <summary>Queues one frame to every member but <paramref name="except"/>.</summary>
+    /// <remarks>
+    /// A large room is split into a few slices sent in parallel on the thread pool, each slice trying
+    /// non-blocking sends inline: far fewer thread-pool hops than one per member, yet no member waits
+    /// behind the whole room.
+    /// </remarks>
     public void Broadcast(byte[] frame, GameSession? except)
     {
-        foreach (GameSession member in Members)
+        GameSession[] members = Members;
+        if (members.Length <= BroadcastSlice)
         {
-            if (member != except)
+            foreach (GameSession member in members)
             {
-                member.Send(frame);
+                if (member != except)
+                {
+                    member.Send(frame, inline: true);
+                }
+            }
+            return;
+        }
+        for (int start = 0; start < members.Length; start += BroadcastSlice)
+        {
+            var slice = new BroadcastSliceWork(members, start, Math.Min(start + BroadcastSlice, members.Length), frame, except);
+            ThreadPool.UnsafeQueueUserWorkItem(slice, preferLocal: false);
+        }
+    }
+
+    private const int BroadcastSlice = 48;
+
+    private sealed class BroadcastSliceWork(GameSession[] members, int start, int end, byte[] frame, GameSession? except) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            for (int i = start; i < end; i++)
+            {
+                if (members[i] != except)
+                {
+                    members[i].Send(frame, inline: true);
+                }
             }
         }
     }
