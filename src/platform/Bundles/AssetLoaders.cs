@@ -15,26 +15,13 @@ public static class AssetLoaders
     /// <summary>The kinds a bundle loads itself; they cannot be replaced.</summary>
     public static IReadOnlyCollection<string> BuiltInKinds { get; } = new[] { "texture", "sprite", "font", "material", "text", "bytes" };
 
-    public static void Register(string kind, Func<byte[], string, object> loader)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(kind);
-        ArgumentNullException.ThrowIfNull(loader);
-        if (BuiltInKinds.Contains(kind))
-        {
-            throw new ArgumentException($"\"{kind}\" is a built-in asset kind", nameof(kind));
-        }
-
-        lock (Gate)
-        {
-            Loaders[kind] = loader;
-        }
-    }
+    public static void Register(string kind, Func<byte[], string, object> loader) => RegisterLoader(kind, loader);
 
     public static void Register<T>(string kind, Func<byte[], string, T> loader)
         where T : class
     {
         ArgumentNullException.ThrowIfNull(loader);
-        Register(kind, (bytes, path) => loader(bytes, path));
+        RegisterLoader(kind, (bytes, path) => loader(bytes, path));
         SceneTypeRegistry.RegisterAssetType(typeof(T));
     }
 
@@ -51,6 +38,21 @@ public static class AssetLoaders
         lock (Gate)
         {
             return Loaders.GetValueOrDefault(kind);
+        }
+    }
+
+    private static void RegisterLoader(string kind, Func<byte[], string, object> loader)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(kind);
+        ArgumentNullException.ThrowIfNull(loader);
+        if (BuiltInKinds.Contains(kind))
+        {
+            throw new ArgumentException($"\"{kind}\" is a built-in asset kind", nameof(kind));
+        }
+
+        lock (Gate)
+        {
+            Loaders[kind] = loader;
         }
     }
 }

@@ -19,7 +19,7 @@ public static class SceneCloner
         var externals = new List<object>();
         var assets = new CloneAssets();
         string source = "clone of " + template.Name;
-        JsonObject doc = SceneSerializer.WriteDocument(new[] { template }, assets, externals, source);
+        JsonObject doc = Document(template, assets, externals, source);
         SceneObject copy;
         using (Engine.Current.DeferLifecycle())
         {
@@ -37,7 +37,7 @@ public static class SceneCloner
         var externals = new List<object>();
         var assets = new CloneAssets();
         string source = "clone of " + template.Name;
-        JsonObject doc = SceneSerializer.WriteDocument(new[] { template }, assets, externals, source);
+        JsonObject doc = Document(template, assets, externals, source);
         SceneObject copy;
         using (Engine.Current.DeferLifecycle())
         {
@@ -59,6 +59,10 @@ public static class SceneCloner
         SceneObject copy = Instantiate(template.Object, parent);
         return (T)copy.Components[index];
     }
+
+    /// <summary>Through text, so the reader sees exactly what a file would give it.</summary>
+    private static JsonObject Document(SceneObject template, CloneAssets assets, List<object> externals, string source) =>
+        SceneReader.Parse(SceneSerializer.WriteDocument(new[] { template }, assets, externals, source).ToJsonString(), source);
 
     private static int IndexOf(Component c)
     {

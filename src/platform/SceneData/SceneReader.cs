@@ -333,7 +333,7 @@ internal sealed class SceneReader
         if (t == typeof(float) || t == typeof(double))
         {
             double d = ReadFloat(node, field);
-            return t == typeof(float) ? (float)d : d;
+            return t == typeof(float) ? (object)(float)d : d;
         }
 
         if (t.IsPrimitive || t == typeof(decimal))
