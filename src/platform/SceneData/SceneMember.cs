@@ -16,6 +16,14 @@ internal sealed class SceneMember
     // The transform's world-space and Euler views are derived from its local values.
     private static readonly HashSet<string> TransformSettings = new() { "LocalPosition", "LocalRotation", "LocalScale" };
 
+    // Settable views derived from other settings, on types this folder does not own; writing them
+    // too would only add rounding drift on read. New types mark such members [SceneIgnore].
+    private static readonly HashSet<string> DerivedSettings = new()
+    {
+        "Marquee.Platform.UI.RectTransform.OffsetMin",
+        "Marquee.Platform.UI.RectTransform.OffsetMax",
+    };
+
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
 
@@ -169,7 +177,7 @@ internal sealed class SceneMember
             return null;
         }
 
-        if (declaring == typeof(Transform) && !TransformSettings.Contains(mi.Name))
+        if ((declaring == typeof(Transform) && !TransformSettings.Contains(mi.Name)) || DerivedSettings.Contains(declaring.FullName + "." + mi.Name))
         {
             return null;
         }
