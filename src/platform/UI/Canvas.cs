@@ -1,0 +1,174 @@
+using System.Numerics;
+using Marquee.Platform.Rendering;
+
+namespace Marquee.Platform.UI;
+
+/// <summary>How a canvas reaches the screen.</summary>
+public enum RenderMode
+{
+    /// <summary>Drawn over everything, sized to the screen.</summary>
+    ScreenSpaceOverlay,
+
+    /// <summary>Sized to the screen and drawn in the camera's pass (below overlay canvases).</summary>
+    ScreenSpaceCamera,
+
+    /// <summary>A rect placed in the world; projected through <see cref="Canvas.WorldCamera"/> when one is set.</summary>
+    WorldSpace,
+}
+
+/// <summary>What a world-space canvas needs of a camera: mapping world points to screen pixels (origin top-left).</summary>
+public interface IUiCamera
+{
+    Vector2 WorldToScreenPoint(Vector3 world);
+}
+
+/// <summary>
+/// The root of a UI tree: sizes its rect to the screen (divided by the <see cref="CanvasScaler"/>'s
+/// factor), draws its graphics in hierarchy order and is the unit the event system raycasts, front
+/// canvases (higher <see cref="SortingOrder"/>) first. A nested canvas draws inside its parent unless it
+/// overrides sorting. Registers with the engine's <see cref="UiSystem"/> while enabled; main thread only.
+/// </summary>
+public sealed class Canvas : Component, IDrawable
+{
+    /// <summary>Draw order of overlay canvases: above world drawing and camera canvases.</summary>
+    public const int OverlayDrawOrderBase = 10000;
+
+    public const int CameraDrawOrderBase = 5000;
+
+    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+
+    public RenderMode RenderMode
+    {
+        get => _renderMode;
+        set
+        {
+            _renderMode = value;
+            RectTransform.BumpVersion(layout: true);
+        }
+    }
+
+    /// <summary>Higher draws later (on top) and is hit first.</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>A nested canvas with this set draws on its own by its sorting order.</summary>
+    public bool OverrideSorting { get; set; }
+
+    /// <summary>Camera of a world-space canvas (or a camera canvas); null maps world units to pixels.</summary>
+    public IUiCamera? WorldCamera { get; set; }
+
+    /// <summary>Canvas units to screen pixels; set by the scaler (or by hand without one).</summary>
+    public float ScaleFactor { get; set; } = 1f;
+
+    public int DrawOrder => (_renderMode switch
+    {
+        RenderMode.ScreenSpaceOverlay => OverlayDrawOrderBase,
+        RenderMode.ScreenSpaceCamera => CameraDrawOrderBase,
+        _ => 0,
+    }) + SortingOrder;
+
+    public bool IsRootCanvas => Object.Parent?.GetComponentInParent<Canvas>() == null;
+
+    /// <summary>Drawn and raycast on its own (a root, or a nested canvas that overrides sorting).</summary>
+    public bool IsDrawRoot => IsRootCanvas || OverrideSorting;
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            Canvas root = this;
+            for (SceneObject? o = Object.Parent; o != null; o = o.Parent)
+            {
+                if (o.GetComponent<Canvas>() is { } c)
+                {
+                    root = c;
+                }
+            }
+
+            return root;
+        }
+    }
+
+    public RectTransform RectTransform => Transform as RectTransform
+        ?? throw new InvalidOperationException($"Canvas '{Name}' needs a RectTransform");
+
+    /// <summary>Maps a world point of a canvas to screen pixels (origin top-left).</summary>
+    public static Vector2 WorldToScreen(Canvas? canvas, Vector3 world)
+    {
+        if (canvas is { _renderMode: RenderMode.WorldSpace, WorldCamera: { } cam })
+        {
+            return cam.WorldToScreenPoint(world);
+        }
+
+        return new Vector2(world.X, Screen.Height - world.Y);
+    }
+
+    /// <summary>Maps a screen point to the world plane z = 0 of a canvas (exact for screen canvases).</summary>
+    public static Vector3 ScreenToWorld(Canvas? canvas, Vector2 screen) => new(screen.X, Screen.Height - screen.Y, 0f);
+
+    /// <summary>Sizes a root screen canvas to the screen; called by the UI system before layout, raycasts and drawing.</summary>
+    internal void Refresh()
+    {
+        if (Transform is not RectTransform rt)
+        {
+            return;
+        }
+
+        bool drives = IsRootCanvas && _renderMode != RenderMode.WorldSpace;
+        if (!drives)
+        {
+            if (rt.DrivingCanvas == this)
+            {
+                rt.DrivingCanvas = null;
+                RectTransform.BumpVersion(layout: true);
+            }
+
+            return;
+        }
+
+        if (GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler)
+        {
+            ScaleFactor = scaler.ComputeScaleFactor(Screen.Width, Screen.Height);
+        }
+
+        float s = ScaleFactor > 0 ? ScaleFactor : 1f;
+        if (rt.DrivingCanvas != this)
+        {
+            rt.DrivingCanvas = this;
+            RectTransform.BumpVersion(layout: true);
+        }
+
+        rt.ApplyDriven(new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f), new Vector3(s, s, 1f), new Vector2(Screen.Width / s, Screen.Height / s));
+    }
+
+    public void Draw(IRenderer renderer)
+    {
+        if (!IsActiveAndEnabled || !IsDrawRoot)
+        {
+            return;
+        }
+
+        UiSystem.Get()?.EnsureLayout();
+        UiDrawer.DrawCanvas(this, renderer);
+    }
+
+    protected internal override void Awake() => UiSystem.Install(Engine.Current);
+
+    protected internal override void OnEnable()
+    {
+        UiSystem.Install(Engine.Current).Register(this);
+        Renderer.Draws.Add(this);
+        RectTransform.BumpVersion(layout: true);
+    }
+
+    protected internal override void OnDisable()
+    {
+        UiSystem.Get()?.Unregister(this);
+        Renderer.Draws.Remove(this);
+        if (Transform is RectTransform rt && rt.DrivingCanvas == this)
+        {
+            rt.DrivingCanvas = null;
+        }
+
+        RectTransform.BumpVersion(layout: true);
+    }
+}

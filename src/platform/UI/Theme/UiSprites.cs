@@ -1,0 +1,171 @@
+using System.Numerics;
+using Marquee.Platform.Assets;
+
+namespace Marquee.Platform.UI;
+
+/// <summary>
+/// Shapes made in code at start: anti-aliased rounded rectangles (9-sliced with the radius as border),
+/// circles, rings and soft shadows, white so images tint them. Cached per size; main thread only.
+/// </summary>
+public static class UiSprites
+{
+    private static readonly Dictionary<string, Sprite> Cache = new();
+
+    /// <summary>A white rounded rectangle sprite whose 9-slice borders equal the radius (pixels).</summary>
+    public static Sprite RoundedRect(int radius)
+    {
+        radius = Math.Clamp(radius, 1, 256);
+        string key = "round" + radius;
+        if (Cache.TryGetValue(key, out Sprite? s))
+        {
+            return s;
+        }
+
+        int size = (radius * 2) + 2;
+        Texture t = new(size, size) { Name = key };
+        float r = radius;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float cx = Math.Clamp(x + 0.5f, r, size - r);
+                float cy = Math.Clamp(y + 0.5f, r, size - r);
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(cx, cy));
+                t.SetPixel(x, y, Color.White.WithAlpha(Math.Clamp(r - d + 0.5f, 0f, 1f)));
+            }
+        }
+
+        s = Sprite.Create(t, new SpriteBorder(radius, radius, radius, radius));
+        s.Name = key;
+        Cache[key] = s;
+        return s;
+    }
+
+    /// <summary>A white anti-aliased disc of the given diameter.</summary>
+    public static Sprite Circle(int diameter = 128) => Ring(diameter, 0);
+
+    /// <summary>A white ring (thickness 0 = filled disc).</summary>
+    public static Sprite Ring(int diameter, int thickness)
+    {
+        diameter = Math.Clamp(diameter, 4, 1024);
+        string key = $"ring{diameter}/{thickness}";
+        if (Cache.TryGetValue(key, out Sprite? s))
+        {
+            return s;
+        }
+
+        Texture t = new(diameter, diameter) { Name = key };
+        float r = diameter * 0.5f;
+        for (int y = 0; y < diameter; y++)
+        {
+            for (int x = 0; x < diameter; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r));
+                float outer = Math.Clamp(r - d, 0f, 1f);
+                float inner = thickness > 0 ? Math.Clamp(d - (r - thickness), 0f, 1f) : 1f;
+                t.SetPixel(x, y, Color.White.WithAlpha(outer * inner));
+            }
+        }
+
+        s = Sprite.Create(t);
+        s.Name = key;
+        Cache[key] = s;
+        return s;
+    }
+
+    /// <summary>A soft-edged dark rectangle for drop shadows, 9-sliced by its blur radius.</summary>
+    public static Sprite Shadow(int radius = 24)
+    {
+        radius = Math.Clamp(radius, 2, 128);
+        string key = "shadow" + radius;
+        if (Cache.TryGetValue(key, out Sprite? s))
+        {
+            return s;
+        }
+
+        int size = (radius * 2) + 2;
+        Texture t = new(size, size) { Name = key };
+        float r = radius;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float cx = Math.Clamp(x + 0.5f, r, size - r);
+                float cy = Math.Clamp(y + 0.5f, r, size - r);
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(cx, cy)) / r;
+                float a = Math.Clamp(1f - d, 0f, 1f);
+                t.SetPixel(x, y, Color.Black.WithAlpha(a * a * 0.6f));
+            }
+        }
+
+        s = Sprite.Create(t, new SpriteBorder(radius, radius, radius, radius));
+        s.Name = key;
+        Cache[key] = s;
+        return s;
+    }
+
+    /// <summary>A small downward chevron (drop-down arrow), white.</summary>
+    public static Sprite Chevron(int size = 48)
+    {
+        string key = "chev" + size;
+        if (Cache.TryGetValue(key, out Sprite? s))
+        {
+            return s;
+        }
+
+        Texture t = new(size, size) { Name = key };
+        float th = size * 0.09f;
+        Vector2 a = new(size * 0.22f, size * 0.36f);
+        Vector2 b = new(size * 0.5f, size * 0.64f);
+        Vector2 c = new(size * 0.78f, size * 0.36f);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                Vector2 p = new(x + 0.5f, y + 0.5f);
+                float d = MathF.Min(SegmentDistance(p, a, b), SegmentDistance(p, b, c));
+                t.SetPixel(x, y, Color.White.WithAlpha(Math.Clamp(th - d + 0.5f, 0f, 1f)));
+            }
+        }
+
+        s = Sprite.Create(t);
+        Cache[key] = s;
+        return s;
+    }
+
+    /// <summary>A check mark, white.</summary>
+    public static Sprite Check(int size = 64)
+    {
+        string key = "check" + size;
+        if (Cache.TryGetValue(key, out Sprite? s))
+        {
+            return s;
+        }
+
+        Texture t = new(size, size) { Name = key };
+        float th = size * 0.08f;
+        Vector2 a = new(size * 0.2f, size * 0.52f);
+        Vector2 b = new(size * 0.42f, size * 0.72f);
+        Vector2 c = new(size * 0.8f, size * 0.3f);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                Vector2 p = new(x + 0.5f, y + 0.5f);
+                float d = MathF.Min(SegmentDistance(p, a, b), SegmentDistance(p, b, c));
+                t.SetPixel(x, y, Color.White.WithAlpha(Math.Clamp(th - d + 0.5f, 0f, 1f)));
+            }
+        }
+
+        s = Sprite.Create(t);
+        Cache[key] = s;
+        return s;
+    }
+
+    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        Vector2 ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + (ab * t));
+    }
+}
