@@ -9,5 +9,6 @@ public static class ServiceModules
     public static IReadOnlyList<IEndpointModule> BuiltIn() => new IEndpointModule[]
     {
         new HealthModule(),
+        new Login.LoginModule(),
     };
 }
