@@ -1,0 +1,58 @@
+using Marquee.CinemaHost;
+using Marquee.Components.Tests.Smartfox;
+using Marquee.GameProtocol;
+using Marquee.Platform;
+using Tivora.MobileComponents;
+
+namespace Marquee.Components.Tests.Remote;
+
+/// <summary>
+/// A phone joined to the scripted host's room on the real loopback game server, with a game scene
+/// loaded on top of the main scene the way a live game's bundle is (its networked components are
+/// initialised by the scene-loaded hook).
+/// </summary>
+internal static class HostDriven
+{
+    private static int sceneCounter;
+
+    /// <summary>Server, host room "1234" and the phone in it with the host known.</summary>
+    public static async Task<LiveGame> JoinedAsync(HostRoomOptions? room = null)
+    {
+        LiveGame game = await LiveGame.StartAsync();
+        game.StartHost("1234", room);
+        game.Join("1234");
+        game.Until(() => SmartfoxClient.HostUser != null && game.Host!.Phones.Count > 0);
+        return game;
+    }
+
+    /// <summary>Loads a game scene built by <paramref name="build"/> additively; returns it once loaded.</summary>
+    public static Scene LoadGameScene(Action<Scene> build)
+    {
+        ReplicatedComponent.Init();
+        string name = "Game" + Interlocked.Increment(ref sceneCounter);
+        SceneManager.RegisterSource(name, build);
+        return SceneManager.LoadScene(name, LoadSceneMode.Additive);
+    }
+
+    /// <summary>Sends one object message from the host to the room and steps until the phone has dispatched it.</summary>
+    public static void HostSends(LiveGame game, DataObject message)
+    {
+        int before = game.Objects.Count;
+        game.Host!.Broadcast(message);
+        game.Until(() => game.Objects.Count > before);
+    }
+
+    /// <summary>Steps until the host has a batch with the key; returns that batch's message.</summary>
+    public static DataObject HostReceives(LiveGame game, string key)
+    {
+        game.Until(() => game.Host!.Batches.Any(b => b.Message.ContainsKey(key)));
+        return game.Host!.Batches.Last(b => b.Message.ContainsKey(key)).Message;
+    }
+
+    /// <summary>All batches the host received that hold the key.</summary>
+    public static List<DataObject> BatchesWith(LiveGame game, string key) =>
+        [.. game.Host!.Batches.Where(b => b.Message.ContainsKey(key)).Select(b => b.Message)];
+
+    /// <summary>Lets a few round trips pass, for checks that something was not sent.</summary>
+    public static void Settle(LiveGame game) => game.For(150);
+}
