@@ -20,7 +20,7 @@ public enum ScreenOrientation
 /// to the foreground. Lifecycle: updates the avatar once per frame; on destroy (scene unloaded) the
 /// orientation goes back to portrait. Main thread only.
 /// </summary>
-public partial class GameProxy
+public partial class GameProxy : Component
 {
     /// <summary>Template from which the live-game client creates a supporter's avatar.</summary>
     public Supporter? SupporterTemplate;
