@@ -42,11 +42,12 @@ internal static class HostDriven
         game.Until(() => game.Objects.Count > before);
     }
 
-    /// <summary>Steps until the host has a batch with the key; returns that batch's message.</summary>
+    /// <summary>Steps until the host has a new batch with the key (beyond those it had); returns that batch's message.</summary>
     public static DataObject HostReceives(LiveGame game, string key)
     {
-        game.Until(() => game.Host!.Batches.Any(b => b.Message.ContainsKey(key)));
-        return game.Host!.Batches.Last(b => b.Message.ContainsKey(key)).Message;
+        int before = BatchesWith(game, key).Count;
+        game.Until(() => BatchesWith(game, key).Count > before);
+        return BatchesWith(game, key)[^1];
     }
 
     /// <summary>All batches the host received that hold the key.</summary>
