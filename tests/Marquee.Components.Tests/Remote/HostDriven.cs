@@ -29,6 +29,9 @@ internal static class HostDriven
     public static Scene LoadGameScene(Action<Scene> build)
     {
         ReplicatedComponent.Init();
+
+        // Game scenes are made of the library's components; the app allows its assembly at start-up.
+        Marquee.Platform.SceneData.SceneTypeRegistry.AllowAssembly(typeof(ReplicatedComponent).Assembly);
         string name = "Game" + Interlocked.Increment(ref sceneCounter);
         SceneManager.RegisterSource(name, build);
         return SceneManager.LoadScene(name, LoadSceneMode.Additive);
