@@ -112,6 +112,8 @@ public static class RaylibHost
             RL.Raylib.SetTargetFPS(options.TargetFps);
             RL.Raylib.SetWindowMinSize(180, 320);
 
+            // Sound is optional: without a device the audio system stays silent and says so once.
+            RaylibAudio.Install();
             RaylibRenderer renderer = new(font);
             RaylibBackend backend = new(renderer);
             Backend = backend;

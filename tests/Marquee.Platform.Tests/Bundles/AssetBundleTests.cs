@@ -90,12 +90,23 @@ public sealed class AssetBundleTests : IDisposable
     [Fact]
     public void Unknown_kinds_load_through_registered_loaders()
     {
-        AssetBundle bundle = AssetBundle.LoadFromBytes(QuizBundle());
-        var ex = Assert.Throws<BundleException>(() => bundle.LoadAsset<object>("Assets/Games/Quiz/beep.wav"));
-        Assert.Contains("no loader for asset kind \"audio\"", ex.Message, StringComparison.Ordinal);
+        AssetBundle bundle = AssetBundle.LoadFromBytes(new BundleBuilder("haptics", 1)
+            .AddAsset("Assets/buzz.pattern", "haptic-pattern", new byte[] { 1, 2, 3 })
+            .Build());
+        var ex = Assert.Throws<BundleException>(() => bundle.LoadAsset<object>("Assets/buzz.pattern"));
+        Assert.Contains("no loader for asset kind \"haptic-pattern\"", ex.Message, StringComparison.Ordinal);
 
-        AssetLoaders.Register("audio", (bytes, path) => $"{path}:{bytes.Length}");
-        Assert.Equal("Assets/Games/Quiz/beep.wav:3", bundle.LoadAsset<string>("Assets/Games/Quiz/beep.wav"));
+        AssetLoaders.Register("haptic-pattern", (bytes, path) => $"{path}:{bytes.Length}");
+        Assert.Equal("Assets/buzz.pattern:3", bundle.LoadAsset<string>("Assets/buzz.pattern"));
+    }
+
+    [Fact]
+    public void Sounds_load_without_registration()
+    {
+        AssetBundle bundle = AssetBundle.LoadFromBytes(QuizBundle());
+        // The fixture's three bytes are no real sound: the platform's decoder says so.
+        Exception ex = Assert.ThrowsAny<Exception>(() => bundle.LoadAsset<Marquee.Platform.Audio.AudioClip>("Assets/Games/Quiz/beep.wav"));
+        Assert.DoesNotContain("no loader", ex.Message, StringComparison.Ordinal);
     }
 
     [Fact]
