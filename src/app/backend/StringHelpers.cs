@@ -1,38 +1,14 @@
 namespace Marquee.App.BackendClient;
 
-/// <summary>The app's text helpers (equal to the component library's). Pure and thread-safe.</summary>
+/// <summary>The app's text helpers: the component library's, plus what only the app needs. Pure and thread-safe.</summary>
 public static class StringHelpers
 {
-    /// <summary>s unchanged when at most maxLength long, else its first maxLength characters followed by postfix.</summary>
-    public static string Truncate(string s, int maxLength, string postfix)
-    {
-        ArgumentNullException.ThrowIfNull(s);
-        ArgumentOutOfRangeException.ThrowIfNegative(maxLength);
-        return s.Length <= maxLength ? s : s[..maxLength] + postfix;
-    }
+    /// <inheritdoc cref="Tivora.MobileComponents.StringHelpers.Truncate"/>
+    public static string Truncate(string s, int maxLength, string postfix) =>
+        Tivora.MobileComponents.StringHelpers.Truncate(s, maxLength, postfix);
 
-    /// <summary>
-    /// After trimming: exactly one at sign, something before it, and in the domain a first "." after its
-    /// first character and a last "." before its last character.
-    /// </summary>
-    public static bool IsEmailAddress(string? s)
-    {
-        if (string.IsNullOrWhiteSpace(s))
-        {
-            return false;
-        }
-
-        string[] parts = s.Trim().Split('@');
-        if (parts.Length != 2 || parts[0].Length == 0)
-        {
-            return false;
-        }
-
-        string domain = parts[1];
-        int first = domain.IndexOf('.', StringComparison.Ordinal);
-        int last = domain.LastIndexOf('.');
-        return first > 0 && last >= 0 && last < domain.Length - 1;
-    }
+    /// <inheritdoc cref="Tivora.MobileComponents.StringHelpers.IsEmailAddress"/>
+    public static bool IsEmailAddress(string? s) => Tivora.MobileComponents.StringHelpers.IsEmailAddress(s);
 
     /// <summary>Pairs "name=value" joined by "&amp;", each value escaped.</summary>
     public static string ToQueryString(IEnumerable<KeyValuePair<string, string?>> pairs)
