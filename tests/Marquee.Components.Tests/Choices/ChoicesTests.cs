@@ -2,6 +2,7 @@ using Marquee.Components.Tests.Remote;
 using Marquee.Components.Tests.Smartfox;
 using Marquee.GameProtocol;
 using Marquee.Platform;
+using Marquee.Platform.Animation;
 using Marquee.Platform.UI;
 using Tivora.MobileComponents;
 
@@ -186,5 +187,47 @@ public sealed class ChoicesTests
 
         options[1].ChoiceButton!.Press();
         Assert.Equal(1, HostDriven.HostReceives(game, "answer").GetInt("answer"));
+    }
+
+    [Fact]
+    public async Task Options_play_their_named_states_and_the_marker_image_shows_without_a_state_machine()
+    {
+        LiveGame game = await HostDriven.JoinedAsync();
+        await using var _ = game;
+        ChoicesComponent? q = null;
+        Animator? animator = null;
+        Image? marker = null;
+        HostDriven.LoadGameScene(_ =>
+        {
+            q = Question(2, q => q.CorrectIndices = [0]);
+            var controller = new Marquee.Platform.Animation.AnimatorController();
+            Marquee.Platform.Animation.AnimatorControllerLayer layer = controller.AddLayer("Base Layer");
+            foreach (string state in new[] { "idle", "choose", "success", "fail", "reset" })
+            {
+                layer.AddState(state);
+            }
+
+            animator = q.Options()[0].Object.AddComponent<Animator>();
+            animator.Controller = controller;
+
+            // Option 1 has no state machine: its hidden marker image shows when chosen and hides on reset.
+            var markerObj = new SceneObject("Marker", q.Options()[1].Object);
+            marker = markerObj.AddComponent<Image>();
+            q.Options()[1].ChoiceImage = marker;
+            markerObj.SetActive(false);
+        });
+        game.Step();
+
+        ButtonOf(q!, 0).Press();
+        game.Step();
+        Assert.Equal("success", animator!.GetCurrentStateInfo(0).Name);
+
+        ButtonOf(q!, 1).Press();
+        Assert.True(marker!.Object.ActiveSelf);
+
+        HostDriven.HostSends(game, new DataObject().PutInt("reset", -1));
+        game.For(300);
+        Assert.Equal("reset", animator.GetCurrentStateInfo(0).Name);
+        Assert.False(marker.Object.ActiveSelf);
     }
 }
