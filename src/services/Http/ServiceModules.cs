@@ -10,5 +10,7 @@ public static class ServiceModules
     {
         new HealthModule(),
         new Login.LoginModule(),
+        new LiveGame.LiveGameModule(),
+        new LiveGame.BundleHostModule(),
     };
 }

@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Marquee.Services.Http;
+using Marquee.Services.Login;
+using Marquee.Services.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Marquee.Services.LiveGame;
+
+/// <summary>
+/// The main backend's live-game routes: GET "user/checkgame/{code}" (a player enters a game code) and
+/// GET "user/accepttosupport/{friendId}" (a player joins a friend's game as a supporter). Both need a
+/// logged-in player and answer the game server to use. Statuses: 200 accepted; 202 accepted and the
+/// player's earlier support ended; 403 too young ({"age": minimum}); 404 no such game; 409 already
+/// supporting that friend; 410 the friend's game is over; 429 too many wrong codes from this device.
+/// Requests are handled on the host's threads; all state is in the database.
+/// </summary>
+public sealed partial class LiveGameModule : IEndpointModule
+{
+    public string Name => "live-game";
+
+    public void CreateSchema(ServiceDatabase db)
+    {
+        LiveGames.CreateSchema(db);
+        WrongCodeLimiter.CreateSchema(db);
+    }
+
+    public void Seed(ServiceDatabase db) => LiveGames.SeedDemo(db);
+
+    public void Map(IEndpointRouteBuilder routes, ServiceContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        LiveGameSettings settings = LiveGameSettings.Load(context.DataFolder);
+        TimeProvider clock = LiveGameSettings.ClockFor(context.DataFolder);
+        var games = new LiveGames(context.Database);
+        var limiter = new WrongCodeLimiter(context.Database, settings.MaxWrongCodes, TimeSpan.FromSeconds(settings.WrongCodeBlockSeconds));
+
+        context.MainBackend.MapGet("/user/checkgame/{code}", (HttpContext http, string code) =>
+        {
+            if (!Authenticate(context, http, out long accountId))
+            {
+                return Results.StatusCode(401);
+            }
+
+            DateTimeOffset now = clock.GetUtcNow();
+            string[] keys = DeviceKeys(http, accountId);
+            if (limiter.BlockedUntil(keys, now) is { } until)
+            {
+                context.Log("checkgame: refused, too many wrong codes (account " + accountId.ToString(CultureInfo.InvariantCulture) + ")");
+                int seconds = (int)Math.Ceiling((until - now).TotalSeconds);
+                http.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+                return Json(new JsonObject { ["retryAfter"] = seconds }, 429);
+            }
+
+            LiveGameRecord? game = CodePattern().IsMatch(code) ? games.FindOpen(code) : null;
+            if (game == null)
+            {
+                limiter.RecordWrong(keys, now);
+                context.Log("checkgame: no game for the code (account " + accountId.ToString(CultureInfo.InvariantCulture) + ")");
+                return Results.StatusCode(404);
+            }
+
+            limiter.Reset(keys);
+            if (game.MinAge > 0 && QueryInt(http, "age") < game.MinAge)
+            {
+                return Json(new JsonObject { ["age"] = game.MinAge }, 403);
+            }
+
+            games.RecordEntry(accountId, game.Code, now);
+            bool endedSupport = games.EndSupport(accountId);
+            context.Log("checkgame: account " + accountId.ToString(CultureInfo.InvariantCulture) + " let into " + game.Code);
+            return Json(Answer(context, settings, game), endedSupport ? 202 : 200);
+        });
+
+        context.MainBackend.MapGet("/user/accepttosupport/{friendId}", (HttpContext http, string friendId) =>
+        {
+            if (!Authenticate(context, http, out long accountId))
+            {
+                return Results.StatusCode(401);
+            }
+
+            if (!long.TryParse(friendId, NumberStyles.None, CultureInfo.InvariantCulture, out long friend) || friend == accountId)
+            {
+                return Results.StatusCode(400);
+            }
+
+            DateTimeOffset now = clock.GetUtcNow();
+            string? code = games.LastEntrySince(friend, now.AddSeconds(-settings.SupportWindowSeconds));
+            LiveGameRecord? game = code == null ? null : games.FindOpen(code);
+            if (game == null)
+            {
+                return Results.StatusCode(410);
+            }
+
+            SupportRecord? current = games.SupportOf(accountId);
+            if (current != null && current.FriendId == friend && string.Equals(current.Code, game.Code, StringComparison.OrdinalIgnoreCase))
+            {
+                return Results.StatusCode(409);
+            }
+
+            games.StartSupport(accountId, friend, game.Code, now);
+            context.Log("accepttosupport: account " + accountId.ToString(CultureInfo.InvariantCulture) + " supports " + friend.ToString(CultureInfo.InvariantCulture));
+            return Json(Answer(context, settings, game), current != null ? 202 : 200);
+        });
+    }
+
+    /// <summary>The accepted answer: which game server, zone and room; the host's name and Wi-Fi.</summary>
+    private static JsonObject Answer(ServiceContext context, LiveGameSettings settings, LiveGameRecord game)
+    {
+        GameServerEndpoint server = GameServerDirectory.Of(context) ?? new GameServerEndpoint(settings.GameServerAddress, settings.GameServerPort, settings.GameServerZone);
+        var answer = new JsonObject
+        {
+            ["gameServerAddress"] = server.Address,
+            ["gameServerZone"] = server.Zone,
+            ["roomName"] = game.Code,
+            ["hostWifi"] = game.HostWifi,
+        };
+
+        // Only a server off the standard port needs to say so; older phones ignore the key.
+        if (server.Port != 9933)
+        {
+            answer["gameServerPort"] = server.Port;
+        }
+
+        if (game.HostName != null)
+        {
+            answer["hostName"] = game.HostName;
+        }
+
+        return answer;
+    }
+
+    private static bool Authenticate(ServiceContext context, HttpContext http, out long accountId)
+    {
+        accountId = 0;
+        LoginAuth? auth = LoginAuth.Of(context);
+        return auth != null && auth.TryAuthenticate(http, out accountId, out _);
+    }
+
+    /// <summary>The account always; the installation id too when sent, so a new account on the same phone still counts.</summary>
+    private static string[] DeviceKeys(HttpContext http, long accountId)
+    {
+        string instl = http.Request.Query["instl"].ToString();
+        string account = "account:" + accountId.ToString(CultureInfo.InvariantCulture);
+        return instl.Length is > 0 and <= 200 ? [account, "device:" + instl] : [account];
+    }
+
+    private static int QueryInt(HttpContext http, string key) =>
+        int.TryParse(http.Request.Query[key].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
+
+    private static IResult Json(JsonObject body, int status) =>
+        Results.Text(body.ToJsonString(), "application/json; charset=utf-8", statusCode: status);
+
+    [GeneratedRegex("^[A-Za-z0-9]{1,16}$")]
+    private static partial Regex CodePattern();
+}
