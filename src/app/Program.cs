@@ -1,14 +1,17 @@
+using Marquee.App;
 using Marquee.App.Demo;
 using Marquee.Platform;
 using Marquee.Platform.Raylib;
 using Marquee.Platform.Rendering;
 
-// The desktop program: parse the window options, build the first scene, run it in a window
-// (or headless with --headless, for machines without a display).
+// The desktop program: parse the window options, build the first scene (the app's main scene, or
+// "--scene demo" / "--scene gallery"), run it in a window (or headless with --headless).
 RaylibOptions options;
+string scene;
 try
 {
     options = RaylibOptions.Parse(args);
+    scene = SceneOption(options.Rest);
 }
 catch (ArgumentException ex)
 {
@@ -19,7 +22,11 @@ catch (ArgumentException ex)
 if (options.Headless)
 {
     HeadlessHost host = new(options.Width, options.Height);
-    DemoScene.Load();
+    if (!Load(host.Engine, scene))
+    {
+        return 2;
+    }
+
     int frames = host.Run(options.Frames ?? 60);
     Log.Info($"Ran {frames} frames headless, {host.Renderer.TotalDrawCalls} draw calls");
     return 0;
@@ -28,5 +35,52 @@ if (options.Headless)
 Engine engine = new();
 Screen.Width = options.Width;
 Screen.Height = options.Height;
-DemoScene.Load();
+if (!Load(engine, scene))
+{
+    return 2;
+}
+
 return RaylibHost.Run(engine, options);
+
+static string SceneOption(List<string> rest)
+{
+    int i = rest.IndexOf("--scene");
+    if (i < 0)
+    {
+        return "main";
+    }
+
+    if (i + 1 >= rest.Count)
+    {
+        throw new ArgumentException("--scene needs a value (main, demo or gallery)");
+    }
+
+    return rest[i + 1].ToLowerInvariant();
+}
+
+static bool Load(Engine engine, string scene)
+{
+    switch (scene)
+    {
+        case "main":
+            AppBootstrap.Start(engine);
+            return true;
+        case "demo":
+            DemoScene.Load();
+            return true;
+        case "gallery":
+            // The widget gallery lives with the UI toolkit's samples; found by name so either side can move.
+            Type? gallery = typeof(DemoScene).Assembly.GetType("Marquee.App.Gallery.GalleryScene");
+            if (gallery?.GetMethod("Load", Type.EmptyTypes) is { } load)
+            {
+                load.Invoke(null, null);
+                return true;
+            }
+
+            Console.Error.WriteLine("The gallery scene is not part of this build");
+            return false;
+        default:
+            Console.Error.WriteLine($"Unknown scene \"{scene}\" (main, demo or gallery)");
+            return false;
+    }
+}

@@ -41,6 +41,9 @@ public static class ShellServices
     /// <summary>Logs the player out locally at once (after a backend switch).</summary>
     public static Action ForceLogOut { get; set; } = () => Log.Info("ForceLogOut requested");
 
+    /// <summary>Vibrates for the given milliseconds (the haptics service installs it).</summary>
+    public static Action<long> Vibrate { get; set; } = _ => { };
+
     public static bool IsLiveGameLoaded => LiveGame is { IsGameLoaded: true };
 
     public static bool IsARGameLoaded => ARGame is { IsGameLoaded: true };
@@ -55,5 +58,6 @@ public static class ShellServices
         Quit = () => Log.Info("Quit requested");
         SupportId = () => null;
         ForceLogOut = () => Log.Info("ForceLogOut requested");
+        Vibrate = _ => { };
     }
 }

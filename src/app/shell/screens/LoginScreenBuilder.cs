@@ -1,0 +1,20 @@
+using Marquee.App.BackendClient;
+using Marquee.App.Social;
+using Marquee.Platform;
+
+namespace Marquee.App.Shell.Screens;
+
+/// <summary>Puts the account screens into the main scene and the agreements object that starts the login.</summary>
+public sealed class LoginScreenBuilder : IScreenBuilder
+{
+    public IReadOnlyCollection<string> ScreenNames => LoginScreens.Names.ToArray();
+
+    public void Build(MainSceneContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        Backend backend = context.AppRoot.GetComponentInChildren<Backend>(true)
+            ?? new SceneObject("Backend", context.AppRoot).AddComponent<Backend>();
+        LoginScreens.Build(context.ScreensRoot, backend);
+        new SceneObject("UserAgreements", context.AppRoot).AddComponent<UserAgreements>();
+    }
+}
