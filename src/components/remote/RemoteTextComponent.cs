@@ -45,6 +45,7 @@ public class RemoteTextComponent : ReplicatedComponent
     private Text? element;
     private bool ownElement;
     private bool initialised;
+    private bool hiddenTemplate;
 
     /// <summary>The text element this component writes into (own or first listener's), once set up.</summary>
     public Text? Element => element;
@@ -64,6 +65,7 @@ public class RemoteTextComponent : ReplicatedComponent
         {
             StringFormat = element.Value;
             element.Enabled = false;
+            hiddenTemplate = true;
         }
 
         if (element != null && ownElement)
@@ -96,6 +98,12 @@ public class RemoteTextComponent : ReplicatedComponent
         }
 
         OnReceive.Invoke(text);
+        if (element != null && !ownElement && hiddenTemplate && element.IsAlive)
+        {
+            // The listener wrote the text; the element hidden for its template must show it.
+            element.Enabled = true;
+        }
+
         Log("RemoteTextComponent: \"" + text + "\"\n" + Util.GetEventPersistentListenersInfo(OnReceive));
     }
 

@@ -63,6 +63,28 @@ public sealed class RemoteTextAndSenderTests
     }
 
     [Fact]
+    public async Task Template_of_a_bound_text_element_is_used_and_shown_once_filled()
+    {
+        await using var game = await HostDriven.JoinedAsync();
+        Text? label = null;
+        HostDriven.LoadGameScene(_ =>
+        {
+            label = new SceneObject("Label").AddComponent<Text>();
+            label.Value = "Round {0} of {1}";
+            var rt = new SceneObject("RoundText").AddComponent<RemoteTextComponent>();
+            rt.IsFormattedString = true;
+            rt.Keys = ["round", "rounds"];
+            rt.Types = [RemoteTextComponent.ComponentType.Integer, RemoteTextComponent.ComponentType.Integer];
+            rt.OnReceive.AddPersistent(new PersistentListener { Target = label.Object, ComponentType = "Text", Method = "set_Value" });
+        });
+        Assert.False(label!.Enabled);
+
+        HostDriven.HostSends(game, new DataObject().PutInt("round", 2).PutInt("rounds", 5));
+        Assert.Equal("Round 2 of 5", label.Value);
+        Assert.True(label.Enabled);
+    }
+
+    [Fact]
     public async Task Plain_text_shows_the_hosts_text_under_the_key()
     {
         await using var game = await HostDriven.JoinedAsync();
@@ -159,6 +181,32 @@ public sealed class RemoteTextAndSenderTests
         var path = new SceneObject("Target");
         sender.Action(path);
         Assert.EndsWith("/Target", HostDriven.HostReceives(game, "slider").GetUtfString("slider"));
+    }
+
+    [Fact]
+    public async Task Scene_bound_actions_reach_the_overload_of_their_argument()
+    {
+        await using var game = await HostDriven.JoinedAsync();
+        SendVariableComponent? sender = null;
+        HostDriven.LoadGameScene(_ =>
+        {
+            sender = new SceneObject("Buttons").AddComponent<SendVariableComponent>();
+            sender.Key = string.Empty;
+            sender.Message = "/cmd";
+            sender.CooldownTime = 0f;
+        });
+
+        // As a button's and a slider's event lists bind them in scene data.
+        var click = new EventList();
+        click.AddPersistent(new PersistentListener { Target = sender!.Object, ComponentType = nameof(SendVariableComponent), Method = "Action", Argument = ListenerArgumentKind.String, StringArgument = "jump" });
+        click.AddPersistent(new PersistentListener { Target = sender.Object, ComponentType = nameof(SendVariableComponent), Method = "Action", Argument = ListenerArgumentKind.None });
+        var slider = new EventList<int>();
+        slider.AddPersistent(new PersistentListener { Target = sender.Object, ComponentType = nameof(SendVariableComponent), Method = "Action" });
+        click.Invoke();
+        slider.Invoke(4);
+
+        game.Until(() => game.Host!.Texts.Count >= 3);
+        Assert.Equal(["/cmd jump", "/cmd", "/cmd 4"], game.Host!.Texts.Select(t => t.Text));
     }
 
     [Fact]
