@@ -262,6 +262,24 @@ public class RectTransform : Transform
         BumpVersion(layout: true);
     }
 
+    /// <summary>Brings the rect and the transform's position up to date with anchors and parents now.</summary>
+    public void ForceUpdateRectTransform() => EnsureRect();
+
+    /// <summary>Applies every rect under <paramref name="obj"/> (the UI system does this before events and drawing).</summary>
+    internal static void EnsureTree(SceneObject obj)
+    {
+        if (obj.Transform is RectTransform rt)
+        {
+            rt.EnsureRect();
+        }
+
+        IReadOnlyList<SceneObject> children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            EnsureTree(children[i]);
+        }
+    }
+
     internal void EnsureRect()
     {
         if (_cachedVersion == _version)

@@ -16,6 +16,7 @@ public static class RectTransformUtility
     /// <summary>The point of the rect's local plane (y up) under a screen point; false if it cannot be mapped.</summary>
     public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, out Vector2 localPoint)
     {
+        rect.EnsureRect();
         Canvas? canvas = RectTransform.RootCanvasOf(rect);
         Vector3 world = Canvas.ScreenToWorld(canvas, screenPoint);
         Vector3 local = rect.InverseTransformPoint(world);
@@ -44,6 +45,7 @@ public static class RectTransformUtility
     /// <summary>Bounds of a child's rect corners in the local space of <paramref name="root"/>.</summary>
     public static UiBounds CalculateRelativeRectTransformBounds(RectTransform root, RectTransform child)
     {
+        root.EnsureRect();
         Span<Vector3> c = stackalloc Vector3[4];
         child.GetWorldCorners(c);
         Matrix4x4 toRoot = root.WorldToLocal;

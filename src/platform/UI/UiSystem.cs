@@ -11,6 +11,7 @@ public sealed class UiSystem : IFrameSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
     private readonly Engine _engine;
+    private int _appliedVersion;
 
     private UiSystem(Engine engine)
     {
@@ -60,11 +61,28 @@ public sealed class UiSystem : IFrameSystem
             }
         }
 
-        if (!LayoutRebuilder.IsDirty)
+        if (LayoutRebuilder.IsDirty)
         {
-            return;
+            RunLayout();
         }
 
+        // Positions are applied lazily; settle them so plain transform reads (Position) are current.
+        if (_appliedVersion != RectTransform.Version)
+        {
+            for (int i = 0; i < _canvases.Count; i++)
+            {
+                if (_canvases[i].IsActiveAndEnabled && _canvases[i].IsRootCanvas)
+                {
+                    RectTransform.EnsureTree(_canvases[i].Object);
+                }
+            }
+
+            _appliedVersion = RectTransform.Version;
+        }
+    }
+
+    private void RunLayout()
+    {
         LayoutRebuilder.BeginPass();
         try
         {

@@ -1,4 +1,5 @@
 using Marquee.Platform.Assets;
+using Marquee.Platform.SceneData;
 
 namespace Marquee.Platform.UI;
 
@@ -62,6 +63,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>The graphic tinted by the transition (usually the background image).</summary>
     public Graphic? TargetGraphic { get; set; }
 
+    [SceneIgnore]
     public Image? Image
     {
         get => TargetGraphic as Image;
