@@ -99,6 +99,8 @@ public sealed class PersistentListener
     {
         Type type = receiver.GetType();
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        // An overload taking the arguments wins over a parameterless one, wherever each is declared.
+        MethodInfo? parameterless = null;
         foreach (MethodInfo m in type.GetMethods(flags))
         {
             if (m.Name != name)
@@ -115,9 +117,14 @@ public sealed class PersistentListener
 
             if (ps.Length == 0)
             {
-                Invoke(m, receiver, Array.Empty<object?>());
-                return;
+                parameterless ??= m;
             }
+        }
+
+        if (parameterless != null)
+        {
+            Invoke(parameterless, receiver, Array.Empty<object?>());
+            return;
         }
 
         string propertyName = name.StartsWith("set_", StringComparison.Ordinal) ? name[4..] : name;

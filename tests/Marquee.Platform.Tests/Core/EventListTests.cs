@@ -2,6 +2,15 @@ using Marquee.Platform;
 
 namespace Marquee.Platform.Tests.Core;
 
+internal sealed class Overloads : Component
+{
+    public readonly List<string> Calls = new();
+
+    public void Act() => Calls.Add("none");
+
+    public void Act(int value) => Calls.Add("int:" + value);
+}
+
 public class EventListTests
 {
     private readonly Engine _engine = new();
@@ -29,6 +38,17 @@ public class EventListTests
         Assert.Equal("target", list.GetPersistentTargetName(0));
         Assert.Equal(typeof(Host).FullName, list.GetPersistentTypeName(0));
         Assert.Equal(nameof(Host.Counted), list.GetPersistentMethodName(1));
+    }
+
+    [Fact]
+    public void Typed_overload_wins_over_parameterless_one()
+    {
+        var target = new SceneObject("target");
+        Overloads o = target.AddComponent<Overloads>();
+        var list = new EventList<int>();
+        list.AddPersistent(new PersistentListener { Target = target, ComponentType = nameof(Overloads), Method = nameof(Overloads.Act) });
+        list.Invoke(5);
+        Assert.Equal(new[] { "int:5" }, o.Calls);
     }
 
     [Fact]
