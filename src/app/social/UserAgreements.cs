@@ -1,3 +1,4 @@
+using System.Collections;
 using Marquee.App.BackendClient;
 using Marquee.Platform;
 
@@ -22,6 +23,12 @@ public partial class UserAgreements : Component
     public string Loc_Reject = "Afvis";
     public string Loc_ScrollDown = "Rul ned";
 
+    /// <summary>
+    /// The start-up road: after the backend's own start (device id, headers) the agreements would be asked;
+    /// with none to ask yet it goes on to the login.
+    /// </summary>
+    protected override void Start() => StartRoutine(E_StartUp());
+
     /// <summary>Restarts the agreements; with none to ask yet, the start-up road goes straight on to the login.</summary>
     public static void InitStatic()
     {
@@ -36,5 +43,11 @@ public partial class UserAgreements : Component
         }
 
         Backend.instance?.Login();
+    }
+
+    private static IEnumerator E_StartUp()
+    {
+        yield return null;
+        InitStatic();
     }
 }

@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using Marquee.App.BackendClient;
+using Marquee.App.Shell;
+using Marquee.Platform;
+using Marquee.Platform.Device;
+using Marquee.Platform.Rendering;
+using Marquee.Services.Http;
+using Marquee.Services.Login;
+using Tivora.MobileComponents;
+
+namespace Marquee.App.Tests.Login;
+
+/// <summary>A clock the test moves by hand (the services' side).</summary>
+public sealed class ManualServiceTime : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = new(2025, 3, 1, 12, 0, 0, TimeSpan.Zero);
+
+    public override DateTimeOffset GetUtcNow() => Now;
+}
+
+/// <summary>
+/// The app's main scene headless against the local services on a free loopback port. One settings file
+/// per test (a "device"); <see cref="StartApp"/> runs the app afresh on it, as a new start would.
+/// </summary>
+public sealed class LoginApp : IAsyncDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "marquee-loginapp-" + Guid.NewGuid().ToString("N"));
+
+    private LoginApp()
+    {
+    }
+
+    public LocalServices Services { get; private set; } = null!;
+
+    public ManualServiceTime ServiceTime { get; } = new();
+
+    public HeadlessHost Host { get; private set; } = null!;
+
+    public float RealTime { get; set; }
+
+    public string ServicesData => Path.Combine(_root, "services");
+
+    public static async Task<LoginApp> StartAsync()
+    {
+        var app = new LoginApp();
+        Directory.CreateDirectory(app.ServicesData);
+        LoginSettings.UseClock(app.ServicesData, app.ServiceTime);
+        app.Services = await LocalServices.StartAsync(new LocalServicesOptions { DataFolder = app.ServicesData, Log = _ => { } });
+        return app;
+    }
+
+    /// <summary>Starts (or restarts) the app on this device's settings and waits until the first screen after the login shows.</summary>
+    public void StartApp()
+    {
+        Util.ResetServiceSettings();
+        LocalServicesBinding.UseLocalServices(Services);
+        MyPrefs.Store = new SettingsStore(Path.Combine(_root, "device", "settings.json"));
+        ResetStatics();
+        Host = new HeadlessHost();
+        Backend.Realtime = () => RealTime;
+        AppBootstrap.Start(Host.Engine);
+    }
+
+    public static void ResetStatics()
+    {
+        Backend.IsLoggedIn = false;
+        Backend.IsLoggingIn = false;
+        Backend.lastLoginTime = 0;
+        Backend.refreshLoginInterval = 1500;
+        Backend.loginJson = new Dictionary<string, object?>(StringComparer.Ordinal);
+        Backend.CreateNewUser = false;
+        Backend.ConsecutiveLoginFailures = 0;
+        Backend.ClearAccountValues();
+        Backend.AdvertisingIdRequest = a => a(new AdvertisingIdAnswer(null, false, null));
+        LiveGame.GameController.IsGameLoaded = false;
+        GameCenter.EnterGameCenter.IsGameCenterLoaded = false;
+        NavigationBar.ResetLoginState();
+
+        // Screens of an earlier app start (another engine) must not answer for this one.
+        CanvasController.canvases.Clear();
+    }
+
+    /// <summary>Steps frames until the condition holds (real answers arrive from the loopback host), at most 10 s.</summary>
+    public void Until(Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(10))
+            {
+                throw new TimeoutException("Timed out waiting for " + what + "; open: " + CanvasController.instance?.CurrentCanvasName);
+            }
+
+            Host.Step(1f / 30f);
+            Thread.Yield();
+        }
+    }
+
+    /// <summary>Steps frames until the screen is open and no login runs.</summary>
+    public void UntilScreen(string name) => Until(() => CanvasController.IsCanvasOpen(name) && !Backend.IsLoggingIn, "screen " + name);
+
+    /// <summary>Steps frames until the login of this start has been applied and the screen is open.</summary>
+    public void UntilLoggedInOn(string name) => Until(() => Backend.IsLoggedIn && CanvasController.IsCanvasOpen(name) && !Backend.IsLoggingIn, "login and screen " + name);
+
+    /// <summary>Presses the OK (first) button of the popup shown last.</summary>
+    public void PressPopupOk()
+    {
+        Until(() => CanvasController.IsCanvasOpen("PopupOverlay") || CanvasController.instance?.CurrentCanvasName == "PopupOverlay", "a popup");
+        Host.StepFrames(45, 1f / 30f);
+        CanvasController.instance!.PopupOK();
+        Until(() => CanvasController.instance?.CurrentCanvasName != "PopupOverlay" && !CanvasController.IsCanvasOpen("PopupOverlay"), "the popup to close");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Services.StopAsync();
+        LoginSettings.ForgetClock(ServicesData);
+        Util.ResetServiceSettings();
+        Backend.Realtime = () => Engine.HasCurrent ? Time.RealtimeSinceStartup : 0f;
+        MyPrefs.Store = null!;
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
