@@ -156,7 +156,7 @@ public partial class CanvasController
             RestorePrevious();
             if (overlay.GetComponent<CanvasGroup>() is { } cg)
             {
-                StartRoutine(E_ExitCanvas(cg));
+                StartExit(cg);
             }
         }
     }
@@ -200,7 +200,7 @@ public partial class CanvasController
         {
             if (overlay.GetComponent<CanvasGroup>() is { } cg)
             {
-                StartRoutine(E_ExitCanvas(cg));
+                StartExit(cg);
             }
 
             RestorePrevious();

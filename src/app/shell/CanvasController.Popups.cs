@@ -106,7 +106,7 @@ public partial class CanvasController
         {
             if (kv.Value.IsAlive && kv.Value.Object.ActiveInHierarchy && kv.Key.StartsWith(PopupPrefix, StringComparison.Ordinal))
             {
-                StartRoutine(E_ExitCanvas(kv.Value));
+                StartExit(kv.Value);
             }
         }
 

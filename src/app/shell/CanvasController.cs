@@ -65,6 +65,9 @@ public partial class CanvasController : Component
     public string Loc_WantToQuitQ = "Vil du avslutte appen?";
 
     private readonly List<string> transitions = new();
+
+    // Running fade-outs by panel, so a screen that fades in again is not switched off by an older fade-out.
+    private readonly Dictionary<CanvasGroup, Routine> _exits = new();
     private readonly string containerPostfix = "_Container";
     private bool isProcessingTransition;
     private bool _subscribed;
@@ -443,7 +446,7 @@ public partial class CanvasController : Component
                 {
                     if (cg != target && cg.IsAlive && cg.Object.ActiveSelf)
                     {
-                        StartRoutine(E_ExitCanvas(cg));
+                        StartExit(cg);
                     }
                 }
             }
@@ -460,6 +463,7 @@ public partial class CanvasController : Component
                 continue;
             }
 
+            StopExit(target);
             ChangingCanvas?.Invoke(CurrentCanvasName);
             if (name == GameCenterScreen)
             {
@@ -540,6 +544,7 @@ public partial class CanvasController : Component
             yield break;
         }
 
+        _exits.Remove(fromCanvas);
         ApplyFade(fromCanvas, 0f, 1f);
         fromCanvas.Object.SetActive(false);
         SceneObject? current = CurrentCanvas is { IsAlive: true } c ? c.Object : null;
@@ -550,6 +555,21 @@ public partial class CanvasController : Component
             {
                 o.SetActive(false);
             }
+        }
+    }
+
+    /// <summary>Starts the fade-out of one screen (replacing one already running on it).</summary>
+    private void StartExit(CanvasGroup cg)
+    {
+        StopExit(cg);
+        _exits[cg] = StartRoutine(E_ExitCanvas(cg));
+    }
+
+    private void StopExit(CanvasGroup cg)
+    {
+        if (_exits.Remove(cg, out Routine? r))
+        {
+            StopRoutine(r);
         }
     }
 

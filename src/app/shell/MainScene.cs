@@ -213,10 +213,10 @@ public static class MainScene
         shadow.Sprite = UiSprites.Shadow(48);
         shadow.Type = ImageType.Sliced;
         shadow.RaycastTarget = false;
-        ScreenKit.PlaceCentre(shadow.RectTransform, 0, -110, 980, 1100);
+        ScreenKit.PlaceCentre(shadow.RectTransform, 0, -80, 980, 1020);
 
         Image card = UiFactory.CreatePanel(root, "PopupPanel", Color.FromHex("#FFFFFF"), UiTheme.PanelRadius);
-        ScreenKit.PlaceCentre(card.RectTransform, 0, -90, 900, 1000);
+        ScreenKit.PlaceCentre(card.RectTransform, 0, -60, 900, 920);
 
         RectTransform icon = UiFactory.CreateRect("PelloIcon", root, 380, 380);
         ScreenKit.PlaceCentre(icon, 0, 420, 380, 380);
@@ -232,11 +232,11 @@ public static class MainScene
         }
 
         Color ink = Color.FromHex("#24212F");
-        view.PopupOverlayTextTitle = ScreenKit.Label(card.Object, "PopupTitle", string.Empty, 64, ink, TextAnchor.MiddleCenter, 230, 800, 110, bold: true);
-        view.PopupOverlayText = ScreenKit.Label(card.Object, "PopupText", string.Empty, 52, Color.FromHex("#4A4658"), TextAnchor.UpperCenter, 530, 800, 440);
+        view.PopupOverlayTextTitle = ScreenKit.Label(card.Object, "PopupTitle", string.Empty, 64, ink, TextAnchor.MiddleCenter, 280, 800, 110, bold: true);
+        view.PopupOverlayText = ScreenKit.Label(card.Object, "PopupText", string.Empty, 52, Color.FromHex("#4A4658"), TextAnchor.UpperCenter, 520, 800, 340);
 
-        view.BN_Popup1 = ScreenKit.Button(card.Object, "BN_Popup1", "OK", () => { }, 215, 880, 390, 140);
-        view.BN_Popup2 = ScreenKit.Button(card.Object, "BN_Popup2", "Annuller", () => { }, -215, 880, 390, 140, Color.FromHex("#6E6A80"));
+        view.BN_Popup1 = ScreenKit.Button(card.Object, "BN_Popup1", "OK", () => { }, 215, 815, 390, 140);
+        view.BN_Popup2 = ScreenKit.Button(card.Object, "BN_Popup2", "Annuller", () => { }, -215, 815, 390, 140, Color.FromHex("#6E6A80"));
         view.BN_Popup1.OnClick.RemoveAllListeners();
         view.BN_Popup2.OnClick.RemoveAllListeners();
         root.AddComponent<PopupButtonLayout>().View = view;
