@@ -53,13 +53,7 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Sizes the root canvases and runs layout if any rect or layout input changed.</summary>
     public void EnsureLayout()
     {
-        for (int i = 0; i < _canvases.Count; i++)
-        {
-            if (_canvases[i].IsActiveAndEnabled)
-            {
-                _canvases[i].Refresh();
-            }
-        }
+        RefreshCanvases();
 
         if (LayoutRebuilder.IsDirty)
         {
@@ -98,6 +92,18 @@ public sealed class UiSystem : IFrameSystem
         finally
         {
             LayoutRebuilder.EndPass();
+        }
+    }
+
+    /// <summary>Sizes the root canvases to the screen (no layout).</summary>
+    public void RefreshCanvases()
+    {
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            if (_canvases[i].IsActiveAndEnabled)
+            {
+                _canvases[i].Refresh();
+            }
         }
     }
 

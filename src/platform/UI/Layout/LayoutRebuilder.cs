@@ -33,7 +33,7 @@ public static class LayoutRebuilder
     {
         ArgumentNullException.ThrowIfNull(rect);
         bool wasDirty = _dirty;
-        UiSystem.Get()?.EnsureLayout();
+        UiSystem.Get()?.RefreshCanvases();
         BeginPass();
         try
         {

@@ -75,6 +75,7 @@ public static partial class UiFactory
     public static Toggle CreateToggle(SceneObject parent, string name, string label, bool isOn = false, ToggleGroup? group = null)
     {
         RectTransform rt = CreateRect(name, parent, 600f, 96f);
+        rt.Object.AddComponent<Image>().Color = Color.Clear;
         Toggle toggle = rt.Object.AddComponent<Toggle>();
         Image box = CreatePanel(rt.Object, "Background", UiTheme.SurfaceRaised, 14);
         RectTransform br = box.RectTransform;
@@ -84,6 +85,7 @@ public static partial class UiFactory
         box.Object.AddComponent<Outline>().EffectColor = UiTheme.Border;
         Image fill = CreatePanel(box.Object, "Checkmark", UiTheme.Primary, 14);
         fill.RectTransform.Stretch();
+        fill.Object.AddComponent<CanvasGroup>();
         Image check = CreateRect("Check", fill.Object).Object.AddComponent<Image>();
         check.Sprite = UiSprites.Check();
         check.RectTransform().Stretch(8, 8, 8, 8);
@@ -118,7 +120,7 @@ public static partial class UiFactory
         handleArea.Stretch(20, 0, 20, 0);
         Image handle = CreateRect("Handle", handleArea.Object).Object.AddComponent<Image>();
         handle.Sprite = UiSprites.Circle();
-        handle.RectTransform.SizeDelta = new Vector2(64f, 0f);
+        handle.RectTransform.SizeDelta = new Vector2(64f, -16f);
         handle.Object.AddComponent<Shadow>().EffectDistance = new Vector2(0, -3);
         slider.FillRect = fill.RectTransform;
         slider.HandleRect = handle.RectTransform;

@@ -180,6 +180,10 @@ public class InputField : Selectable, IPointerClickHandler, IUiOverlayDrawer
     {
         bool wasFocused = IsFocused;
         base.OnPointerDown(eventData);
+        if (!IsFocused && IsInteractable())
+        {
+            ActivateInputField();
+        }
         if (IsFocused && TextComponent != null && (wasFocused || _text.Length > 0)
             && RectTransformUtility.ScreenPointToLocalPointInRectangle(TextComponent.RectTransform, eventData.Position, out Vector2 local))
         {

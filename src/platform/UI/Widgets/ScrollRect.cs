@@ -256,11 +256,12 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
                 float vel = axis == 0 ? _velocity.X : _velocity.Y;
                 if (MovementType == MovementType.Elastic && off != 0)
                 {
-                    pos = SmoothDamp(pos, pos + off, ref vel, Elasticity, dt);
-                    if (MathF.Abs(vel) < 1f && MathF.Abs(off) < 0.5f)
+                    float target = pos + off;
+                    pos = SmoothDamp(pos, target, ref vel, Elasticity, dt);
+                    if (MathF.Abs(vel) < 1f && MathF.Abs(target - pos) < 0.5f)
                     {
                         vel = 0f;
-                        pos += off;
+                        pos = target;
                     }
                 }
                 else if (Inertia)

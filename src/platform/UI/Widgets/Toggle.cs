@@ -88,6 +88,13 @@ public class Toggle : Selectable, IPointerClickHandler
 
     private void ShowGraphic(bool instant)
     {
+        // A check made of several graphics fades as a group when its object has a canvas group.
+        if (Graphic?.GetComponent<CanvasGroup>() is { } group)
+        {
+            group.Alpha = _isOn ? 1f : 0f;
+            return;
+        }
+
         Graphic?.CrossFadeAlpha(_isOn ? 1f : 0f, instant ? 0f : 0.1f);
     }
 }
