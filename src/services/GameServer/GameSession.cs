@@ -19,6 +19,8 @@ internal sealed class GameSession
     private readonly RateLimiter rate;
     private readonly object gate = new();
     private int closing;
+    private int readLoopExited;
+    private Task readLoop = Task.CompletedTask;
     private volatile ServerRoom[] rooms = [];
     private int ownedRooms;
 
@@ -49,7 +51,7 @@ internal sealed class GameSession
             return;
         }
         Send(Frames.Hello(server.Options.MaxFrameBytes));
-        _ = ReadLoopAsync();
+        readLoop = ReadLoopAsync();
         _ = EnforceLoginTimeoutAsync();
     }
 
@@ -67,7 +69,10 @@ internal sealed class GameSession
         await Task.WhenAny(queue.CloseAsync(), Task.Delay(500)).ConfigureAwait(false);
         try
         {
-            socket.Shutdown(SocketShutdown.Both);
+            // Half-close first: the peer gets everything queued, the reason included, then the end of
+            // the stream. Closing outright while its unread requests sit here would reset the
+            // connection and could throw the reason away before the peer reads it.
+            socket.Shutdown(SocketShutdown.Send);
         }
         catch (SocketException)
         {
@@ -75,13 +80,17 @@ internal sealed class GameSession
         catch (ObjectDisposedException)
         {
         }
-        socket.Dispose();
         LeaveAllRooms();
         if (Zone != null)
         {
             Zone.UsersByName.TryRemove(new KeyValuePair<string, GameSession>(UserName, this));
         }
         server.Forget(this);
+        if (reason != DisconnectReason.Shutdown && reason != DisconnectReason.Unknown)
+        {
+            await LingerAsync().ConfigureAwait(false);
+        }
+        socket.Dispose();
         if (reason != DisconnectReason.Shutdown)
         {
             server.Options.Log?.Invoke($"Game server closed connection of user {UserId} '{UserName}': {reason}");
@@ -132,7 +141,34 @@ internal sealed class GameSession
         catch (ObjectDisposedException)
         {
         }
+        Volatile.Write(ref readLoopExited, 1);
         await CloseAsync(reason).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// After a half-close for a fault, reads and drops what the peer still sends, for at most a second,
+    /// until it closes its side. Reads itself only when the read loop has ended (two readers on one
+    /// socket would race); otherwise waits for the read loop to see the end.
+    /// </summary>
+    private async Task LingerAsync()
+    {
+        if (Volatile.Read(ref readLoopExited) == 0)
+        {
+            // The read loop still owns the socket; it ends once the peer closes its side.
+            await Task.WhenAny(readLoop, Task.Delay(TimeSpan.FromSeconds(1))).ConfigureAwait(false);
+            return;
+        }
+        var sink = new byte[4096];
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+        try
+        {
+            while (await socket.ReceiveAsync(sink, SocketFlags.None, timeout.Token).ConfigureAwait(false) > 0)
+            {
+            }
+        }
+        catch (Exception ex) when (ex is SocketException or ObjectDisposedException or OperationCanceledException)
+        {
+        }
     }
 
     /// <summary>Handles every whole frame in the buffer; returns a close reason or null.</summary>
