@@ -231,9 +231,9 @@ public partial class CanvasController : Component
         SceneManager.SceneUnloaded += OnSceneUnloaded;
         _subscribed = true;
         StartRoutine(E_ProcessTransitions(), nameof(E_ProcessTransitions));
-        GameProxy.GotoEvent += Goto;
-        GameProxy.GoBackEvent += GoBack;
-        GameProxy.OpenMenuEvent += OpenMenu;
+        GameProxy.GotoEvent += OnGameGoto;
+        GameProxy.GoBackEvent += OnGameGoBack;
+        GameProxy.OpenMenuEvent += OnGameOpenMenu;
         GameProxy.ConfirmExitEvent += OnConfirmExit;
     }
 
@@ -252,9 +252,9 @@ public partial class CanvasController : Component
         {
             SceneManager.SceneLoaded -= OnSceneLoaded;
             SceneManager.SceneUnloaded -= OnSceneUnloaded;
-            GameProxy.GotoEvent -= Goto;
-            GameProxy.GoBackEvent -= GoBack;
-            GameProxy.OpenMenuEvent -= OpenMenu;
+            GameProxy.GotoEvent -= OnGameGoto;
+            GameProxy.GoBackEvent -= OnGameGoBack;
+            GameProxy.OpenMenuEvent -= OnGameOpenMenu;
             GameProxy.ConfirmExitEvent -= OnConfirmExit;
             _subscribed = false;
         }
@@ -268,7 +268,42 @@ public partial class CanvasController : Component
         }
     }
 
-    private void OnConfirmExit(string message) =>
+    // The game-scene events are static: only the navigator in use answers them, not one left behind by an old scene.
+    private bool IsLiveInstance => instance == this && IsAlive;
+
+    private void OnGameGoto(string screenName)
+    {
+        if (IsLiveInstance)
+        {
+            Goto(screenName);
+        }
+    }
+
+    private void OnGameGoBack()
+    {
+        if (IsLiveInstance)
+        {
+            GoBack();
+        }
+    }
+
+    private void OnGameOpenMenu()
+    {
+        if (IsLiveInstance)
+        {
+            OpenMenu();
+        }
+    }
+
+    private void OnConfirmExit(string message)
+    {
+        if (IsLiveInstance)
+        {
+            ConfirmExit(message);
+        }
+    }
+
+    private void ConfirmExit(string message) =>
         PopupOKStatic(message, MessageType.QuitGame, () =>
         {
             ShellServices.LiveGame?.UnloadGame();

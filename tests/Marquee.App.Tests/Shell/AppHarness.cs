@@ -69,6 +69,8 @@ public sealed class AppHarness : IDisposable
         Log.AddSink(_sink);
         Log.WriteToConsole = false;
 
+        // Answers still on their way to an earlier test's app must not reach this one.
+        Marquee.Platform.Core.MainThreadQueue.Shared.Drain();
         Host = new HeadlessHost(width, height);
         MainScene.DiscoverBuilders = featureScreens;
         beforeStart?.Invoke(this);
