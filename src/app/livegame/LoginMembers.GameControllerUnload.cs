@@ -1,12 +1,9 @@
 namespace Marquee.App.LiveGame;
 
-/// <summary>Stand-in of the unload the logout and the home step call, until the live-game client lands.</summary>
+/// <summary>The unload the logout and the home step call (the live-game client does the work).</summary>
 public partial class GameController
 {
-    /// <summary>Unloads a loaded live game (nothing is loaded before the live-game client exists); calls back with success.</summary>
+    /// <summary>Unloads a loaded live game; calls back with true, or false when none is loaded.</summary>
     public static void UnloadGame(Action<bool>? callback = null)
-    {
-        IsGameLoaded = false;
-        callback?.Invoke(true);
-    }
+        => UnloadLiveGame(callback);
 }

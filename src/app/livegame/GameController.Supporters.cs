@@ -1,0 +1,78 @@
+using Marquee.Platform;
+using Marquee.Platform.Assets;
+using Marquee.Platform.Device;
+using Marquee.Platform.SceneData;
+using Marquee.Platform.UI;
+using Tivora.MobileComponents;
+
+namespace Marquee.App.LiveGame;
+
+/// <summary>Supporters: a friend's avatar copied from the game scene's template.</summary>
+public partial class GameController
+{
+    /// <summary>Largest supporter picture accepted.</summary>
+    public const int MaxAvatarBytes = 4 * 1024 * 1024;
+
+    /// <summary>Copies the first game-scene root's supporter template under its container and fills it.</summary>
+    public void SpawnSupporter(string name, int backendId, string? avatarUrl)
+    {
+        if (Util.IsDevelopmentBuild)
+        {
+            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "GameController.SpawnSupporter {0} (bkid={1})", name, backendId));
+        }
+
+        foreach (GameProxy proxy in SceneObject.FindObjectsOfType<GameProxy>(includeInactive: true))
+        {
+            if (GameScene == null || proxy.Object.Scene != GameScene || proxy.SupporterTemplate == null)
+            {
+                continue;
+            }
+
+            SceneObject parent = proxy.SupporterContainer ?? proxy.Object;
+            Supporter copy = Objects.Instantiate(proxy.SupporterTemplate, parent);
+            copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+            copy.Transform.LocalScale = System.Numerics.Vector3.One;
+            copy.Object.SetActive(true);
+            if (copy.UserName != null)
+            {
+                copy.UserName.Value = name;
+            }
+
+            if (copy.UserProfileImage != null && Uri.TryCreate(avatarUrl, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            {
+                LoadAvatar(uri, copy.UserProfileImage);
+            }
+
+            return;
+        }
+    }
+
+    private static void LoadAvatar(Uri uri, Image target)
+    {
+        HttpRequest request = HttpRequest.Get(uri);
+        request.Timeout = TimeSpan.FromSeconds(10);
+        HttpService.Shared.Send(request, response =>
+        {
+            if (!response.IsSuccess || response.Body.Length == 0 || response.Body.Length > MaxAvatarBytes || !target.IsAlive)
+            {
+                return;
+            }
+
+            try
+            {
+                Texture texture = Texture.Decode(response.Body, uri.AbsolutePath);
+                if (texture.Width > 2048 || texture.Height > 2048)
+                {
+                    texture.Dispose();
+                    return;
+                }
+
+                target.Sprite = Sprite.Create(texture);
+            }
+            catch (Exception ex) when (ex is InvalidDataException or ArgumentException or InvalidOperationException)
+            {
+                Log.Warning("Supporter picture could not be read: " + ex.Message);
+            }
+        });
+    }
+}

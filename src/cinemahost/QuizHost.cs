@@ -1,0 +1,321 @@
+using System.Globalization;
+using Marquee.Components.Net;
+using Marquee.GameProtocol;
+
+namespace Marquee.CinemaHost;
+
+/// <summary>Where the quiz is.</summary>
+public enum QuizPhase
+{
+    /// <summary>No phone has announced itself yet.</summary>
+    WaitingForPlayers,
+    Lobby,
+    Question,
+    Reveal,
+    Result,
+}
+
+/// <summary>
+/// The cinema quiz on the screen side, on top of a <see cref="ScriptedHost"/> (which owns the room, the
+/// clock-sync answers and the record of what phones sent). It keeps the phones in the lobby until the
+/// first one has announced itself and <see cref="QuizDefinition.LobbySeconds"/> have passed, asks each
+/// question with a countdown, scores the first "answer" of each phone against the right option (the
+/// phone's own verdict is not trusted), pays "addCredits" for right answers, shows each phone its result
+/// and starts again after a pause. Supporters ("supportingId" or the "/support" notice) are shown to the
+/// players as "buddy". Lifecycle and threading as the host: <see cref="Tick"/> from one thread.
+///
+/// Keys to the phones: "goto", "title", "lobbyText", "qnum", "qcount", "question", "options",
+/// "correctIndices", "reset", "countdown", "timeFraction", "revealText", "resultText", "scoreText",
+/// "addCredits", "buddy"/"buddyBkid". From the phones: the join variables, "answer" (option number).
+/// </summary>
+public sealed class QuizHost : IDisposable
+{
+    public const string LobbyScreen = "Lobby";
+    public const string QuestionScreen = "Question";
+    public const string ResultScreen = "Result";
+
+    private readonly Dictionary<int, PlayerScore> _scores = new();
+    private readonly Dictionary<int, int> _answers = new();
+    private double _phaseStarted;
+    private int _shownSecond = -1;
+
+    public QuizHost(ScriptedHost host, QuizDefinition quiz)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(quiz);
+        Host = host;
+        Quiz = quiz;
+        host.BatchReceived += OnBatch;
+        host.TextReceived += OnText;
+    }
+
+    public ScriptedHost Host { get; }
+
+    public QuizDefinition Quiz { get; }
+
+    public QuizPhase Phase { get; private set; }
+
+    /// <summary>The question being asked or last asked (0-based); -1 before the first.</summary>
+    public int QuestionIndex { get; private set; } = -1;
+
+    /// <summary>Rounds played since the host started (a round ends on the result screen).</summary>
+    public int RoundsCompleted { get; private set; }
+
+    public IReadOnlyDictionary<int, PlayerScore> Scores => _scores;
+
+    /// <summary>A phone (user id) got coins for a right answer.</summary>
+    public event Action<int, int>? CoinsAwarded;
+
+    public QuizQuestion? CurrentQuestion => QuestionIndex >= 0 && QuestionIndex < Quiz.Questions.Count ? Quiz.Questions[QuestionIndex] : null;
+
+    /// <summary>Runs the host's tick, then moves the quiz on by the clock.</summary>
+    public void Tick()
+    {
+        Host.Tick();
+        if (!Host.IsReady)
+        {
+            return;
+        }
+
+        double now = Host.Now;
+        switch (Phase)
+        {
+            case QuizPhase.Lobby when now - _phaseStarted >= Quiz.LobbySeconds:
+                Ask(0);
+                break;
+            case QuizPhase.Question:
+                QuestionTick(now);
+                break;
+            case QuizPhase.Reveal when now - _phaseStarted >= Quiz.RevealSeconds:
+                if (QuestionIndex + 1 < Quiz.Questions.Count)
+                {
+                    Ask(QuestionIndex + 1);
+                }
+                else
+                {
+                    ShowResults();
+                }
+
+                break;
+            case QuizPhase.Result when Quiz.RestartSeconds is { } pause && now - _phaseStarted >= pause:
+                Restart();
+                break;
+        }
+    }
+
+    public void Dispose()
+    {
+        Host.BatchReceived -= OnBatch;
+        Host.TextReceived -= OnText;
+    }
+
+    private void OnBatch(ReceivedBatch batch)
+    {
+        GameUser sender = batch.Sender;
+        DataObject m = batch.Message;
+        if (m.ContainsKey("name"))
+        {
+            Announce(sender, m);
+        }
+
+        if (m.ContainsKey("answer") && Phase == QuizPhase.Question && !_answers.ContainsKey(sender.Id) &&
+            m.GetDataType("answer") == DataType.Int && sender.IsPlayer)
+        {
+            _answers[sender.Id] = m.GetInt("answer");
+        }
+    }
+
+    /// <summary>"/support {player} {supporter id} 0 {supporter name}" from a supporter turned away from a full room.</summary>
+    private void OnText(ReceivedText text)
+    {
+        string[] parts = text.Text.Split(' ', 5);
+        if (parts.Length >= 5 && parts[0] == "/support" && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int bkid))
+        {
+            ShowBuddy(parts[4], bkid);
+        }
+    }
+
+    /// <summary>A phone's join variables arrived: welcome it into whatever is going on.</summary>
+    private void Announce(GameUser phone, DataObject join)
+    {
+        string name = join.GetDataType("name") == DataType.UtfString ? join.GetUtfString("name") ?? phone.Name : phone.Name;
+        if (phone.IsPlayer)
+        {
+            _scores.TryAdd(phone.Id, new PlayerScore(name));
+        }
+
+        if (join.ContainsKey("supportingId") && join.GetDataType("bkid") == DataType.Int)
+        {
+            ShowBuddy(name, join.GetInt("bkid"));
+        }
+
+        switch (Phase)
+        {
+            case QuizPhase.WaitingForPlayers:
+                Phase = QuizPhase.Lobby;
+                _phaseStarted = Host.Now;
+                SendLobby(null);
+                break;
+            case QuizPhase.Lobby:
+                SendLobby(null);
+                break;
+            case QuizPhase.Question:
+            case QuizPhase.Reveal:
+                Host.SendObject(new DataObject().PutUtfString("goto", QuestionScreen), [phone]);
+                Host.SendObject(QuestionMessage(CurrentQuestion!), [phone]);
+                break;
+            case QuizPhase.Result:
+                SendResult(phone);
+                Host.SendObject(new DataObject().PutUtfString("goto", ResultScreen), [phone]);
+                break;
+        }
+    }
+
+    private void SendLobby(IReadOnlyList<GameUser>? to)
+    {
+        int players = Host.PhoneUsers().Count(u => u.IsPlayer);
+        string text = players == 1 ? "1 player is ready. The quiz starts soon!" : players.ToString(CultureInfo.InvariantCulture) + " players are ready. The quiz starts soon!";
+        Host.SendObject(new DataObject().PutUtfString("title", Quiz.Title).PutUtfString("lobbyText", text), to);
+    }
+
+    private void Ask(int index)
+    {
+        QuestionIndex = index;
+        Phase = QuizPhase.Question;
+        _phaseStarted = Host.Now;
+        _shownSecond = -1;
+        _answers.Clear();
+
+        // The screen first, so its components are showing when the question fills them.
+        Host.Broadcast(new DataObject().PutUtfString("goto", QuestionScreen));
+        Host.Broadcast(QuestionMessage(Quiz.Questions[index]));
+    }
+
+    private DataObject QuestionMessage(QuizQuestion q) => new DataObject()
+        .PutInt("qnum", QuestionIndex + 1)
+        .PutInt("qcount", Quiz.Questions.Count)
+        .PutUtfString("question", q.Text)
+        .PutUtfStringArray("options", [.. q.Options])
+        .PutIntArray("correctIndices", [q.Correct])
+        .PutInt("reset", -1)
+        .PutUtfString("revealText", string.Empty);
+
+    private void QuestionTick(double now)
+    {
+        double left = Quiz.QuestionSeconds - (now - _phaseStarted);
+        int players = Host.PhoneUsers().Count(u => u.IsPlayer);
+        if (left <= 0 || (players > 0 && _answers.Count >= players))
+        {
+            Reveal();
+            return;
+        }
+
+        int second = (int)Math.Ceiling(left);
+        if (second != _shownSecond)
+        {
+            _shownSecond = second;
+            Host.Broadcast(new DataObject()
+                .PutUtfString("countdown", second.ToString(CultureInfo.InvariantCulture))
+                .PutFloat("timeFraction", (float)(left / Quiz.QuestionSeconds)));
+        }
+    }
+
+    private void Reveal()
+    {
+        Phase = QuizPhase.Reveal;
+        _phaseStarted = Host.Now;
+        QuizQuestion q = CurrentQuestion!;
+        foreach (GameUser phone in Host.PhoneUsers().Where(u => u.IsPlayer))
+        {
+            bool right = _answers.TryGetValue(phone.Id, out int a) && a == q.Correct;
+            PlayerScore score = _scores.TryGetValue(phone.Id, out PlayerScore? s) ? s : _scores[phone.Id] = new PlayerScore(phone.Name);
+            score.Answered += _answers.ContainsKey(phone.Id) ? 1 : 0;
+            if (right)
+            {
+                score.Right++;
+                score.Coins += Quiz.CoinsPerRightAnswer;
+                Host.SendObject(new DataObject().PutInt("addCredits", Quiz.CoinsPerRightAnswer), [phone]);
+                CoinsAwarded?.Invoke(phone.Id, Quiz.CoinsPerRightAnswer);
+            }
+        }
+
+        Host.Broadcast(new DataObject()
+            .PutUtfString("countdown", "0")
+            .PutFloat("timeFraction", 0f)
+            .PutUtfString("revealText", "The answer was: " + q.Options[q.Correct]));
+    }
+
+    private void ShowResults()
+    {
+        Phase = QuizPhase.Result;
+        _phaseStarted = Host.Now;
+        RoundsCompleted++;
+        foreach (GameUser phone in Host.PhoneUsers())
+        {
+            SendResult(phone);
+        }
+
+        Host.Broadcast(new DataObject().PutUtfString("goto", ResultScreen));
+    }
+
+    private void SendResult(GameUser phone)
+    {
+        int total = Quiz.Questions.Count;
+        string result;
+        string coins;
+        if (_scores.TryGetValue(phone.Id, out PlayerScore? s) && phone.IsPlayer)
+        {
+            result = string.Format(CultureInfo.InvariantCulture, "You got {0} of {1} right!", s.Right, total);
+            coins = s.Coins == 1 ? "+1 coin" : "+" + s.Coins.ToString(CultureInfo.InvariantCulture) + " coins";
+        }
+        else
+        {
+            result = "Thanks for cheering!";
+            coins = string.Empty;
+        }
+
+        Host.SendObject(new DataObject().PutUtfString("resultText", result).PutUtfString("scoreText", coins), [phone]);
+    }
+
+    private void Restart()
+    {
+        foreach (PlayerScore s in _scores.Values)
+        {
+            s.Right = 0;
+            s.Answered = 0;
+            s.Coins = 0;
+        }
+
+        QuestionIndex = -1;
+        Phase = QuizPhase.Lobby;
+        _phaseStarted = Host.Now;
+        Host.Broadcast(new DataObject().PutUtfString("goto", LobbyScreen));
+        SendLobby(null);
+    }
+
+    private void ShowBuddy(string name, int bkid)
+    {
+        List<GameUser> players = [.. Host.PhoneUsers().Where(u => u.IsPlayer)];
+        if (players.Count > 0)
+        {
+            Host.Buddy(name, bkid, null, players);
+        }
+    }
+}
+
+/// <summary>One player's tally in the current round.</summary>
+public sealed class PlayerScore
+{
+    public PlayerScore(string name)
+    {
+        Name = name;
+    }
+
+    public string Name { get; }
+
+    public int Right { get; set; }
+
+    public int Answered { get; set; }
+
+    public int Coins { get; set; }
+}
