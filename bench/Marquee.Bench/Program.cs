@@ -5,6 +5,13 @@ using Marquee.Platform.Rendering;
 
 // Headless frame cost of a scene of 2,000 objects, each with one Update component:
 // mean time per frame and bytes allocated per frame in steady state.
+// "--ui": the UI canvas benchmark instead (UiBench.cs).
+if (args.Contains("--ui"))
+{
+    UiBench.Run();
+    return;
+}
+
 const int Objects = 2000;
 const int Warmup = 300;
 const int Measured = 2000;

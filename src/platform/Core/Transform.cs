@@ -140,9 +140,11 @@ public class Transform : Component
         if (!_dirty)
         {
             _dirty = true;
-            foreach (SceneObject child in Object.Children)
+            // Indexed: enumerating the read-only list would allocate on every move of a UI rect.
+            IReadOnlyList<SceneObject> children = Object.Children;
+            for (int i = 0; i < children.Count; i++)
             {
-                child.Transform.MarkDirty();
+                children[i].Transform.MarkDirty();
             }
         }
 

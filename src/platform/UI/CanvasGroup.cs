@@ -27,8 +27,10 @@ public sealed class CanvasGroup : Component
     {
         for (SceneObject? o = obj; o != null; o = o.Parent)
         {
-            foreach (Component c in o.Components)
+            IReadOnlyList<Component> cList = o.Components;
+            for (int cIndex = 0; cIndex < cList.Count; cIndex++)
             {
+                Component c = cList[cIndex];
                 if (c is CanvasGroup { Enabled: true } g)
                 {
                     if (!g.Interactable)
@@ -53,8 +55,10 @@ public sealed class CanvasGroup : Component
         float a = 1f;
         for (SceneObject? o = obj; o != null; o = o.Parent)
         {
-            foreach (Component c in o.Components)
+            IReadOnlyList<Component> cList = o.Components;
+            for (int cIndex = 0; cIndex < cList.Count; cIndex++)
             {
+                Component c = cList[cIndex];
                 if (c is CanvasGroup { Enabled: true } g)
                 {
                     a *= g.Alpha;

@@ -121,8 +121,10 @@ internal static class UiDrawer
     {
         for (SceneObject? o = obj; o != null; o = o.Parent)
         {
-            foreach (Component c in o.Components)
+            IReadOnlyList<Component> cList = o.Components;
+            for (int cIndex = 0; cIndex < cList.Count; cIndex++)
             {
+                Component c = cList[cIndex];
                 if (c is CanvasGroup { Enabled: true } g)
                 {
                     if (!g.BlocksRaycasts)

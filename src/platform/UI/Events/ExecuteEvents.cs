@@ -21,8 +21,10 @@ public static class ExecuteEvents
         List<Component> list = Pool.Count > 0 ? Pool.Pop() : new List<Component>(4);
         try
         {
-            foreach (Component c in target.Components)
+            IReadOnlyList<Component> cList = target.Components;
+            for (int cIndex = 0; cIndex < cList.Count; cIndex++)
             {
+                Component c = cList[cIndex];
                 if (c is T && c.IsActiveAndEnabled)
                 {
                     list.Add(c);
@@ -73,8 +75,10 @@ public static class ExecuteEvents
             return false;
         }
 
-        foreach (Component c in obj.Components)
+        IReadOnlyList<Component> cList = obj.Components;
+        for (int cIndex = 0; cIndex < cList.Count; cIndex++)
         {
+            Component c = cList[cIndex];
             if (c is T && c.IsActiveAndEnabled)
             {
                 return true;

@@ -118,6 +118,12 @@ public abstract class Graphic : Component, ILayoutElement
             return;
         }
 
+        // Rows scrolled out of a clipped list are not sent to the renderer at all.
+        if (ctx.Renderer.CurrentClip is { } clip && !clip.Overlaps(r))
+        {
+            return;
+        }
+
         IReadOnlyList<Component> comps = Object.Components;
         for (int i = 0; i < comps.Count; i++)
         {

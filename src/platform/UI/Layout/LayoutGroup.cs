@@ -67,8 +67,10 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     public virtual void CalculateLayoutInputHorizontal()
     {
         _children.Clear();
-        foreach (SceneObject child in Object.Children)
+        IReadOnlyList<SceneObject> childList = Object.Children;
+        for (int childIndex = 0; childIndex < childList.Count; childIndex++)
         {
+            SceneObject child = childList[childIndex];
             if (child.ActiveInHierarchy && child.Transform is RectTransform rt && !LayoutUtility.IsIgnored(child))
             {
                 _children.Add(rt);

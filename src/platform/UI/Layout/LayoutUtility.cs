@@ -26,8 +26,10 @@ public static class LayoutUtility
 
     public static bool IsIgnored(SceneObject obj)
     {
-        foreach (Component c in obj.Components)
+        IReadOnlyList<Component> cList = obj.Components;
+        for (int cIndex = 0; cIndex < cList.Count; cIndex++)
         {
+            Component c = cList[cIndex];
             if (c is ILayoutIgnorer { IgnoreLayout: true } && c.Enabled)
             {
                 return true;
@@ -41,8 +43,10 @@ public static class LayoutUtility
     {
         float best = fallback;
         int bestPriority = int.MinValue;
-        foreach (Component c in rect.Object.Components)
+        IReadOnlyList<Component> cList = rect.Object.Components;
+        for (int cIndex = 0; cIndex < cList.Count; cIndex++)
         {
+            Component c = cList[cIndex];
             if (c is not ILayoutElement e || !c.Enabled)
             {
                 continue;

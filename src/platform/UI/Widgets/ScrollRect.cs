@@ -309,7 +309,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         if (!_hasPrev || now != _prevPosition)
         {
             UpdateScrollbars();
-            if (_hasPrev)
+            // Invoking an event list allocates; skip it while nobody listens (the common case per frame).
+            if (_hasPrev && (OnValueChanged.RuntimeCount > 0 || OnValueChanged.PersistentCount > 0))
             {
                 OnValueChanged.Invoke(NormalizedPosition);
             }
