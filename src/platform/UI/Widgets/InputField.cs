@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marquee.Platform.Device;
 using Marquee.Platform.Rendering;
+using Marquee.Platform.SceneData;
 
 namespace Marquee.Platform.UI;
 
@@ -89,6 +90,7 @@ public class InputField : Selectable, IPointerClickHandler, IUiOverlayDrawer
         set => SetText(value, notify: true);
     }
 
+    [SceneIgnore]
     public int CaretPosition
     {
         get => _caret;
@@ -100,12 +102,14 @@ public class InputField : Selectable, IPointerClickHandler, IUiOverlayDrawer
         }
     }
 
+    [SceneIgnore]
     public int SelectionAnchorPosition
     {
         get => _anchor;
         set => _anchor = Math.Clamp(value, 0, _text.Length);
     }
 
+    [SceneIgnore]
     public int SelectionFocusPosition
     {
         get => _caret;
