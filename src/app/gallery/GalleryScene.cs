@@ -91,13 +91,18 @@ public static class GalleryScene
 
         Heading(c, "Images");
         SceneObject images = HRow(c, "Images", 220, 24);
-        Image progress = UiFactory.CreatePanel(images, "Radial", UiTheme.Primary, 0);
-        progress.Sprite = null;
+        Image track = UiFactory.CreateRect("RadialTrack", images).Object.AddComponent<Image>();
+        track.Sprite = UiSprites.Circle(160);
+        track.PreserveAspect = true;
+        track.Color = UiTheme.SurfaceRaised;
+        Image progress = UiFactory.CreateRect("Radial", track.Object).Object.AddComponent<Image>();
+        progress.RectTransform.Stretch(12, 12, 12, 12);
+        progress.Color = UiTheme.Primary;
+        progress.PreserveAspect = true;
         progress.Type = ImageType.Filled;
         progress.FillMethod = FillMethod.Radial360;
         progress.FillOrigin = 2;
         progress.FillAmount = 0.7f;
-        progress.Object.AddComponent<AspectRatioFitter>().AspectMode = AspectMode.None;
         Image circle = UiFactory.CreateRect("Circle", images).Object.AddComponent<Image>();
         circle.Sprite = UiSprites.Circle(160);
         circle.PreserveAspect = true;

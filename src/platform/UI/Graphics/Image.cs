@@ -80,9 +80,11 @@ public class Image : Graphic
     {
         IRenderer renderer = ctx.Renderer;
         Sprite? sprite = ActiveSprite;
-        if (sprite != null && PreserveAspect && Type is ImageType.Simple or ImageType.Filled)
+        if (PreserveAspect && Type is ImageType.Simple or ImageType.Filled && r.Height > 0f)
         {
-            r = FitAspect(r, sprite.Size.X / sprite.Size.Y);
+            // Without a sprite a radial fill keeps a round pie.
+            float aspect = sprite != null ? sprite.Size.X / sprite.Size.Y : Type == ImageType.Filled && FillMethod >= FillMethod.Radial90 ? 1f : r.Width / r.Height;
+            r = FitAspect(r, aspect);
         }
 
         switch (Type)
