@@ -21,17 +21,20 @@ internal static class UiDrawer
     {
         Context.Renderer = renderer;
         Context.Canvas = canvas;
-        Context.Scale = canvas.Transform.LossyScale.X;
         float alpha = canvas.Object.Parent != null ? CanvasGroup.EffectiveAlpha(canvas.Object.Parent) : 1f;
-        DrawNode(canvas.Object, canvas, alpha);
+        float parentScale = canvas.Object.Parent?.Transform.LossyScale.X ?? 1f;
+        DrawNode(canvas.Object, canvas, alpha, parentScale);
     }
 
-    private static void DrawNode(SceneObject obj, Canvas root, float alpha)
+    private static void DrawNode(SceneObject obj, Canvas root, float alpha, float parentScale)
     {
         if (!obj.ActiveInHierarchy)
         {
             return;
         }
+
+        // Glyph sizes and slice borders follow the object's own scale (screens zoom while they fade).
+        float scale = parentScale * obj.Transform.LocalScale.X;
 
         IReadOnlyList<Component> comps = obj.Components;
         bool clip = false;
@@ -67,6 +70,7 @@ internal static class UiDrawer
         }
 
         Context.Alpha = alpha;
+        Context.Scale = scale;
         if (!hideGraphic)
         {
             for (int i = 0; i < comps.Count; i++)
@@ -86,10 +90,11 @@ internal static class UiDrawer
         IReadOnlyList<SceneObject> children = obj.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            DrawNode(children[i], root, alpha);
+            DrawNode(children[i], root, alpha, scale);
         }
 
         Context.Alpha = alpha;
+        Context.Scale = scale;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is IUiOverlayDrawer d && comps[i].Enabled)

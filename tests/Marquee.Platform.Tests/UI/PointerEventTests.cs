@@ -154,4 +154,44 @@ public class PointerEventTests
         f.Step(10);
         Assert.Equal(b.Colors.DisabledColor, b.TargetGraphic!.CurrentTint);
     }
+
+    [Fact]
+    public void Event_data_carries_the_pointer_id_positions_delta_and_click_count()
+    {
+        UiFixture f = new(pixels: true);
+        DataRecorder rec = f.Box("Pad", 0, 0, 300, 300).Object.AddComponent<DataRecorder>();
+        f.Step();
+        Vector2 a = new(270, 480);
+        f.Drag(a, a + new Vector2(40, 0), steps: 2, id: 3);
+        PointerEventData drag = rec.Drags[^1];
+        Assert.Equal(3, drag.PointerId);
+        Assert.Equal(a, drag.PressPosition);
+        Assert.Equal(a + new Vector2(40, 0), drag.Position);
+        Assert.Equal(new Vector2(20, 0), drag.Delta);
+        Assert.Equal(rec.Object, drag.PointerDrag);
+
+        f.Step(60);
+        f.Tap(a);
+        f.Tap(a);
+        Assert.Equal(2, rec.LastClickCount);
+        Assert.True(EventSystem.Current.IsPointerOverUI(0));
+    }
+
+    private sealed class DataRecorder : Component, IPointerClickHandler, IDragHandler
+    {
+        public List<PointerEventData> Drags { get; } = new();
+
+        public int LastClickCount { get; private set; }
+
+        public void OnDrag(PointerEventData eventData) => Drags.Add(new PointerEventData(eventData.EventSystem)
+        {
+            PointerId = eventData.PointerId,
+            PressPosition = eventData.PressPosition,
+            Position = eventData.Position,
+            Delta = eventData.Delta,
+            PointerDrag = eventData.PointerDrag,
+        });
+
+        public void OnPointerClick(PointerEventData eventData) => LastClickCount = eventData.ClickCount;
+    }
 }

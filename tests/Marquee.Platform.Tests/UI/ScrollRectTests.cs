@@ -138,4 +138,29 @@ public class ScrollRectTests
         Assert.True(outer.IsDragging);
         Assert.False(inner.IsDragging);
     }
+
+    [Fact]
+    public void A_linked_scrollbar_shows_the_position_hides_when_not_needed_and_scrolls_the_list()
+    {
+        var (f, scroll, content) = Make();
+        Scrollbar bar = UiFactory.AddVerticalScrollbar(scroll);
+        f.Step(2);
+        Assert.True(bar.Object.ActiveSelf);
+        Assert.Equal(0.4f, bar.Size, 3);
+        Assert.Equal(1f, bar.Value, 3);
+
+        scroll.VerticalNormalizedPosition = 0.25f;
+        f.Step();
+        Assert.Equal(0.25f, bar.Value, 3);
+        bar.Value = 0.75f;
+        Assert.Equal(0.75f, scroll.VerticalNormalizedPosition, 3);
+
+        content.SizeDelta = new Vector2(0, 300);
+        f.Step(2);
+        Assert.False(bar.Object.ActiveSelf);
+        scroll.VerticalScrollbarVisibility = ScrollbarVisibility.Permanent;
+        content.SizeDelta = new Vector2(0, 299);
+        f.Step(2);
+        Assert.True(bar.Object.ActiveSelf);
+    }
 }

@@ -78,4 +78,19 @@ public class TextTests
         int index = t.GetCursorIndexAtLocalPoint(new Vector2(-50 + 22 + 4, 25 - 5));
         Assert.Equal(2, index);
     }
+
+    [Fact]
+    public void Text_on_a_scaled_screen_draws_its_glyphs_scaled()
+    {
+        UiFixture f = new();
+        RectTransform screen = UiFactory.CreateFill("Screen", f.Root);
+        screen.LocalScale = new Vector3(1.2f, 1.2f, 1f);
+        Text t = Make(f, "zoom", 400, 100);
+        t.Object.SetParent(screen.Object);
+        f.Host.Renderer.Record = true;
+        f.Step();
+        DrawCommand run = Assert.Single(f.Host.Renderer.Commands, c => c.Kind == DrawKind.Text);
+        // Canvas scale 0.5 times the screen's 1.2: 20-unit type is 12 pixels.
+        Assert.Equal(12 * HeadlessFontMetrics.LineHeightFactor, run.Dest.Height, 3);
+    }
 }

@@ -305,10 +305,11 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
             _velocity = Vector2.Lerp(_velocity, newVelocity, MathF.Min(dt * 10f, 1f));
         }
 
+        // Bars follow every frame: the content may also change size, not only move.
+        UpdateScrollbars();
         Vector2 now = Content.AnchoredPosition;
         if (!_hasPrev || now != _prevPosition)
         {
-            UpdateScrollbars();
             // Invoking an event list allocates; skip it while nobody listens (the common case per frame).
             if (_hasPrev && (OnValueChanged.RuntimeCount > 0 || OnValueChanged.PersistentCount > 0))
             {
