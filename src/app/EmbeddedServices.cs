@@ -1,0 +1,180 @@
+using System.Net.Http.Json;
+using Marquee.App.BackendClient;
+using Marquee.CinemaHost;
+using Marquee.Platform;
+using Marquee.Platform.Device;
+using Marquee.Services.Http;
+using Marquee.Services.LiveGame;
+
+namespace Marquee.App;
+
+/// <summary>How the embedded default starts.</summary>
+public sealed record EmbeddedOptions
+{
+    /// <summary>Where the services keep their database; none: "services" in the persistent data folder.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Game-server port; 0 picks a free one (the code check tells the app which).</summary>
+    public int GameServerPort { get; init; } = 9933;
+
+    /// <summary>Starts the demo quiz host on <see cref="LiveGames.DemoCode"/>.</summary>
+    public bool StartDemoHost { get; init; } = true;
+
+    /// <summary>The demo host's quiz; none: the built-in one.</summary>
+    public QuizDefinition? Quiz { get; init; }
+
+    /// <summary>Room settings of the demo game.</summary>
+    public HostRoomOptions Room { get; init; } = new() { GameType = "Quiz", ResumeScreen = "Lobby" };
+
+    /// <summary>Registers this device's account before the app's first login, so it goes straight home.</summary>
+    public bool RegisterDevice { get; init; } = true;
+
+    public Action<string>? Log { get; init; }
+}
+
+/// <summary>
+/// The embedded default: the local services (main backend, bundle host, game server) and the demo quiz
+/// host, in-process on loopback, with the app's addresses pointed at them. Start before the app's main
+/// scene; dispose when the app ends. The demo host ticks on its own thread (it owns all of its state).
+/// </summary>
+public sealed class EmbeddedServices : IAsyncDisposable
+{
+    private readonly CancellationTokenSource _stop = new();
+    private Thread? _hostThread;
+
+    private EmbeddedServices(LocalServices services, GameServerService gameServer)
+    {
+        Services = services;
+        GameServer = gameServer;
+    }
+
+    public LocalServices Services { get; }
+
+    public GameServerService GameServer { get; }
+
+    /// <summary>The demo quiz host (none when not started); ticked on its own thread.</summary>
+    public QuizHost? DemoHost { get; private set; }
+
+    /// <summary>True when the program is told to use other services (a "--services URL" argument or MARQUEE_SERVICES_URL).</summary>
+    public static string? ExternalServicesUrl(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        for (int i = 0; i + 1 < args.Count; i++)
+        {
+            if (args[i] == "--services")
+            {
+                return args[i + 1];
+            }
+        }
+
+        string? env = Environment.GetEnvironmentVariable("MARQUEE_SERVICES_URL");
+        return string.IsNullOrWhiteSpace(env) ? null : env;
+    }
+
+    public static async Task<EmbeddedServices> StartAsync(EmbeddedOptions? options = null)
+    {
+        options ??= new EmbeddedOptions();
+        Action<string> log = options.Log ?? (line => Marquee.Platform.Log.Info("[services] " + line));
+        GameServerService gameServer = new(PortOrFree(options.GameServerPort), "Marquee");
+        var serviceOptions = new LocalServicesOptions
+        {
+            DataFolder = options.DataFolder ?? Path.Combine(DataFolders.Persistent, "services"),
+            Log = log,
+        };
+        serviceOptions.Services.Add(gameServer);
+        LocalServices services = await LocalServices.StartAsync(serviceOptions).ConfigureAwait(false);
+        var embedded = new EmbeddedServices(services, gameServer);
+        LocalServicesBinding.UseLocalServices(services);
+        if (options.RegisterDevice)
+        {
+            await RegisterDeviceAsync(services).ConfigureAwait(false);
+        }
+
+        if (options.StartDemoHost)
+        {
+            embedded.StartHost(options, log);
+        }
+
+        return embedded;
+    }
+
+    /// <summary>Blocking start for the desktop program's main thread.</summary>
+    public static EmbeddedServices Start(EmbeddedOptions? options = null) => StartAsync(options).GetAwaiter().GetResult();
+
+    public async ValueTask DisposeAsync()
+    {
+        await _stop.CancelAsync().ConfigureAwait(false);
+        _hostThread?.Join(TimeSpan.FromSeconds(5));
+        await Services.StopAsync().ConfigureAwait(false);
+        _stop.Dispose();
+    }
+
+    private void StartHost(EmbeddedOptions options, Action<string> log)
+    {
+        var host = new ScriptedHost(LiveGames.DemoCode, options.Room) { Output = line => log("host: " + line) };
+        var quiz = new QuizHost(host, options.Quiz ?? QuizDefinition.Demo());
+        DemoHost = quiz;
+        host.Start("127.0.0.1", GameServer.Port, GameServer.Zone);
+        CancellationToken stop = _stop.Token;
+        _hostThread = new Thread(() =>
+        {
+            try
+            {
+                while (!stop.IsCancellationRequested && host.State != HostState.Failed)
+                {
+                    quiz.Tick();
+                    Thread.Sleep(15);
+                }
+
+                if (host.State == HostState.Failed)
+                {
+                    log("demo host stopped: " + host.Error);
+                }
+            }
+            finally
+            {
+                quiz.Dispose();
+                host.Dispose();
+            }
+        })
+        { IsBackground = true, Name = "Demo quiz host" };
+        _hostThread.Start();
+    }
+
+    /// <summary>Creates (or finds) this device's account, as the "create" choice of the unknown-device screen would.</summary>
+    private static async Task RegisterDeviceAsync(LocalServices services)
+    {
+        if (string.IsNullOrEmpty(MyPrefs.DeviceId))
+        {
+            MyPrefs.DeviceId = Guid.NewGuid().ToString("N");
+        }
+
+        using var http = new HttpClient { BaseAddress = services.MainBackendBaseAddress, Timeout = TimeSpan.FromSeconds(10) };
+        using HttpResponseMessage response = await http.PostAsJsonAsync("token/login", new { deviceId = MyPrefs.DeviceId, noCreate = false }).ConfigureAwait(false);
+        if (!response.IsSuccessStatusCode)
+        {
+            Marquee.Platform.Log.Warning("Embedded services: the device could not be registered (" + (int)response.StatusCode + ")");
+        }
+    }
+
+    /// <summary>The port when it is free on loopback, else 0 (a free one).</summary>
+    private static int PortOrFree(int port)
+    {
+        if (port == 0)
+        {
+            return 0;
+        }
+
+        try
+        {
+            using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+            probe.Start();
+            probe.Stop();
+            return port;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return 0;
+        }
+    }
+}

@@ -1,0 +1,232 @@
+using System.Diagnostics;
+using System.Numerics;
+using Marquee.App.BackendClient;
+using Marquee.App.LiveGame;
+using Marquee.App.Rewards;
+using Marquee.App.Shell;
+using Marquee.App.Tests.Login;
+using Marquee.CinemaHost;
+using Marquee.Platform;
+using Marquee.Platform.Device;
+using Marquee.Platform.Rendering;
+using Marquee.Platform.UI;
+using Tivora.MobileComponents;
+
+namespace Marquee.App.Tests.LiveGames;
+
+/// <summary>
+/// The whole live-game road on loopback: the local services (main backend, bundle host, game server on a
+/// free port), the app's main scene headless with every feature screen, and a quiz host ticked inside the
+/// frame loop. Taps go through the input simulator onto the keypad and the game scene's buttons.
+/// </summary>
+public sealed class LiveGameApp : IAsyncDisposable
+{
+    private readonly string _root;
+
+    private LiveGameApp(string root, EmbeddedServices services)
+    {
+        _root = root;
+        Embedded = services;
+    }
+
+    public EmbeddedServices Embedded { get; }
+
+    public HeadlessHost Host { get; private set; } = null!;
+
+    public ScriptedHost? CinemaHost { get; private set; }
+
+    public QuizHost? Quiz { get; private set; }
+
+    public static async Task<LiveGameApp> StartAsync()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "marquee-livegameapp-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        Util.ResetServiceSettings();
+        MyPrefs.Store = new SettingsStore(Path.Combine(root, "device", "settings.json"));
+        EmbeddedServices embedded = await EmbeddedServices.StartAsync(new EmbeddedOptions
+        {
+            DataFolder = Path.Combine(root, "services"),
+            GameServerPort = 0,
+            StartDemoHost = false,
+            Log = _ => { },
+        });
+        return new LiveGameApp(root, embedded);
+    }
+
+    /// <summary>Starts the cinema host of the code with a quiz, ticked with every frame.</summary>
+    public QuizHost StartHost(string code, HostRoomOptions room, QuizDefinition quiz)
+    {
+        CinemaHost = new ScriptedHost(code, room);
+        Quiz = new QuizHost(CinemaHost, quiz);
+        CinemaHost.Start("127.0.0.1", Embedded.GameServer.Port, Embedded.GameServer.Zone);
+        Until(() => CinemaHost.IsReady, "the host's room", step: false);
+        return Quiz;
+    }
+
+    /// <summary>Starts the app and waits until it is logged in on "ReadyToPlay" with the keypad in view.</summary>
+    public void StartApp()
+    {
+        LoginApp.ResetStatics();
+        ResetLiveStatics();
+        DeviceInfo.ReachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
+        Marquee.App.Social.Notifications.PushInitSucceeded = true;
+        Host = new HeadlessHost();
+        MainScene.DiscoverBuilders = true;
+        GameController.BundleLoader = new LiveGameBundleLoader { CacheFolder = Path.Combine(_root, "bundles") };
+        AppBootstrap.Start(Host.Engine);
+        Until(() => Backend.IsLoggedIn && CanvasController.instance?.CurrentCanvasName == CanvasController.HomeScreen && !Backend.IsLoggingIn, "login on ReadyToPlay");
+        Until(() => Keypad.IsScrolledIn && IsShown(CanvasController.HomeScreen), "the keypad");
+    }
+
+    public NumericKeyboard Keypad => SceneObject.FindObjectsOfType<NumericKeyboard>(true).First();
+
+    public static void ResetLiveStatics()
+    {
+        GameController.IsGameLoaded = false;
+        GameController.IsGameRunning = false;
+        GameController.GameScene = null;
+        GameController.GameAssetBundle = null;
+        GameController.SmartfoxPort = LiveGameRules.DefaultGameServerPort;
+        GameController.Clock = () => DateTime.Now;
+        CoinController.Awards.Clear();
+        Marquee.App.Social.Notifications.SubscribedTopics.Clear();
+        Marquee.Platform.Bundles.AssetBundle.UnloadAllAssetBundles(true);
+    }
+
+    /// <summary>Steps frames (and the host) until the condition holds, at most 10 s of real time.</summary>
+    public void Until(Func<bool> condition, string what, bool step = true, double seconds = 10)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(seconds))
+            {
+                throw new TimeoutException("Timed out waiting for " + what + "; screen " + CanvasController.instance?.CurrentCanvasName + " popup: " + PopupText());
+            }
+
+            Quiz?.Tick();
+            if (Quiz == null)
+            {
+                CinemaHost?.Tick();
+            }
+
+            if (step && Host != null)
+            {
+                Host.Step(1f / 30f);
+            }
+
+            Thread.Sleep(1);
+        }
+    }
+
+    public bool IsShown(string screen) =>
+        CanvasController.instance?.CurrentCanvasName == screen && CanvasController.IsCanvasOpen(screen) && CanvasController.canvases[screen].Alpha >= 0.999f;
+
+    public void UntilShown(string screen) => Until(() => IsShown(screen) && CanvasController.instance!.Transitions.Count == 0, "screen " + screen);
+
+    /// <summary>Taps the centre of an active UI object by name (down and up a frame apart).</summary>
+    public void Tap(string name)
+    {
+        SceneObject obj = Find(name) ?? throw new InvalidOperationException("no object " + name);
+        Host.Engine.GetSystem<UiSystem>()?.EnsureLayout();
+        Rect r = ((RectTransform)obj.Transform).ScreenRect;
+        var p = new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+        Input.Simulator.PointerDown(p);
+        Step();
+        Input.Simulator.PointerUp(p);
+        Step();
+    }
+
+    public void TypeCode(string code)
+    {
+        foreach (char c in code)
+        {
+            Tap("Key" + c);
+        }
+
+        Tap("KeyOK");
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Quiz?.Tick();
+            Host.Step(1f / 30f);
+        }
+    }
+
+    public static SceneObject? Find(string name)
+    {
+        SceneObject? any = null;
+        foreach (Scene s in SceneManager.LoadedScenes)
+        {
+            foreach (SceneObject root in s.RootObjects)
+            {
+                foreach (SceneObject o in Walk(root))
+                {
+                    if (o.Name == name)
+                    {
+                        if (o.ActiveInHierarchy)
+                        {
+                            return o;
+                        }
+
+                        any ??= o;
+                    }
+                }
+            }
+        }
+
+        return any;
+    }
+
+    /// <summary>The text of the popup shown last.</summary>
+    public static string PopupText() => CanvasController.instance?.PopupOverlayManager?.PopupOverlayText?.Value ?? string.Empty;
+
+    public bool PopupOpen => CanvasController.IsCanvasOpen(CanvasController.PopupOverlayName);
+
+    public void PressPopupOk()
+    {
+        Until(() => PopupOpen, "a popup");
+        Step(20);
+        CanvasController.instance!.PopupOK();
+        Until(() => !PopupOpen, "the popup to close");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Quiz?.Dispose();
+        CinemaHost?.Dispose();
+        foreach (Scene s in SceneManager.LoadedScenes.ToArray())
+        {
+            SceneManager.UnloadScene(s);
+        }
+
+        ResetLiveStatics();
+        SmartfoxClient.Disconnect();
+        DeviceInfo.ReachabilityOverride = null;
+        await Embedded.DisposeAsync();
+        Util.ResetServiceSettings();
+        MyPrefs.Store = null!;
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static IEnumerable<SceneObject> Walk(SceneObject o)
+    {
+        yield return o;
+        foreach (SceneObject c in o.Children)
+        {
+            foreach (SceneObject d in Walk(c))
+            {
+                yield return d;
+            }
+        }
+    }
+}
