@@ -16,12 +16,6 @@ public enum RenderMode
     WorldSpace,
 }
 
-/// <summary>What a world-space canvas needs of a camera: mapping world points to screen pixels (origin top-left).</summary>
-public interface IUiCamera
-{
-    Vector2 WorldToScreenPoint(Vector3 world);
-}
-
 /// <summary>
 /// The root of a UI tree: sizes its rect to the screen (divided by the <see cref="CanvasScaler"/>'s
 /// factor), draws its graphics in hierarchy order and is the unit the event system raycasts, front
@@ -54,7 +48,7 @@ public sealed class Canvas : Component, IDrawable
     public bool OverrideSorting { get; set; }
 
     /// <summary>Camera of a world-space canvas (or a camera canvas); null maps world units to pixels.</summary>
-    public IUiCamera? WorldCamera { get; set; }
+    public Camera? WorldCamera { get; set; }
 
     /// <summary>Canvas units to screen pixels; set by the scaler (or by hand without one).</summary>
     public float ScaleFactor { get; set; } = 1f;
@@ -96,14 +90,38 @@ public sealed class Canvas : Component, IDrawable
     {
         if (canvas is { _renderMode: RenderMode.WorldSpace, WorldCamera: { } cam })
         {
-            return cam.WorldToScreenPoint(world);
+            Vector3 s = cam.WorldToScreenPoint(world);
+            return new Vector2(s.X, s.Y);
         }
 
         return new Vector2(world.X, Screen.Height - world.Y);
     }
 
-    /// <summary>Maps a screen point to the world plane z = 0 of a canvas (exact for screen canvases).</summary>
-    public static Vector3 ScreenToWorld(Canvas? canvas, Vector2 screen) => new(screen.X, Screen.Height - screen.Y, 0f);
+    /// <summary>
+    /// Maps a screen point onto the plane of a rect: the pixel itself (y flipped) for screen canvases,
+    /// the camera ray's hit on the rect's plane for a world canvas with a camera.
+    /// </summary>
+    public static Vector3 ScreenToWorld(Canvas? canvas, Vector2 screen, Transform? plane = null)
+    {
+        if (canvas is { _renderMode: RenderMode.WorldSpace, WorldCamera: { } cam } && plane != null)
+        {
+            Ray ray = cam.ScreenPointToRay(screen);
+            Vector3 n = plane.TransformDirection(Vector3.UnitZ);
+            float d = Vector3.Dot(ray.Direction, n);
+            if (MathF.Abs(d) > 1e-6f)
+            {
+                float t = Vector3.Dot(plane.Position - ray.Origin, n) / d;
+                return ray.GetPoint(t);
+            }
+        }
+
+        return new Vector3(screen.X, Screen.Height - screen.Y, 0f);
+    }
+
+    /// <summary>Screen pixels per canvas unit at the canvas (its scale, or the camera's for a world canvas).</summary>
+    internal float PixelsPerUnit => _renderMode == RenderMode.WorldSpace && WorldCamera is { } cam
+        ? cam.PixelsPerUnitAt(Transform.Position)
+        : 1f;
 
     /// <summary>Sizes a root screen canvas to the screen; called by the UI system before layout, raycasts and drawing.</summary>
     internal void Refresh()

@@ -330,7 +330,10 @@ public class RectTransform : Transform
 
     protected override void OnTransformChanged()
     {
-        if (_applying > 0 || !_hasApplied || DrivingCanvas != null)
+        // Before its first placement a child's local position is only what scene data or cloning wrote
+        // alongside the anchored position, so the anchored position stays the truth. A root (a world
+        // canvas) has no parent rect: its position is always its own.
+        if (_applying > 0 || DrivingCanvas != null || (!_hasApplied && Parent is RectTransform))
         {
             BumpIfIdle();
             return;
@@ -344,6 +347,7 @@ public class RectTransform : Transform
             Vector2 anchorRef = parent.Min + (parent.Size * Vector2.Lerp(_anchorMin, _anchorMax, _pivot));
             _anchoredPosition = new Vector2(lp.X, lp.Y) - anchorRef;
             _appliedLocal = new Vector2(lp.X, lp.Y);
+            _hasApplied = true;
         }
 
         BumpVersion(layout: true);

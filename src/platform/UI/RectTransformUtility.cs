@@ -18,7 +18,7 @@ public static class RectTransformUtility
     {
         rect.EnsureRect();
         Canvas? canvas = RectTransform.RootCanvasOf(rect);
-        Vector3 world = Canvas.ScreenToWorld(canvas, screenPoint);
+        Vector3 world = Canvas.ScreenToWorld(canvas, screenPoint, rect);
         Vector3 local = rect.InverseTransformPoint(world);
         localPoint = new Vector2(local.X, local.Y);
         return float.IsFinite(local.X) && float.IsFinite(local.Y);

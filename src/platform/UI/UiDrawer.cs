@@ -22,7 +22,7 @@ internal static class UiDrawer
         Context.Renderer = renderer;
         Context.Canvas = canvas;
         float alpha = canvas.Object.Parent != null ? CanvasGroup.EffectiveAlpha(canvas.Object.Parent) : 1f;
-        float parentScale = canvas.Object.Parent?.Transform.LossyScale.X ?? 1f;
+        float parentScale = (canvas.Object.Parent?.Transform.LossyScale.X ?? 1f) * canvas.PixelsPerUnit;
         DrawNode(canvas.Object, canvas, alpha, parentScale);
     }
 

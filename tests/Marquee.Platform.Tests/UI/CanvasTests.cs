@@ -71,4 +71,34 @@ public class CanvasTests
         f.Step();
         Assert.DoesNotContain(f.Host.Renderer.Commands, c => c.Kind == DrawKind.Rect);
     }
+
+    [Fact]
+    public void A_world_canvas_seen_through_a_camera_is_drawn_and_hit_where_the_camera_projects_it()
+    {
+        UiFixture f = new(pixels: true);
+        SceneObject camObj = new("Camera");
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        Camera cam = camObj.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 480; // one world unit per pixel on the 960-high screen
+
+        Canvas world = UiFactory.CreateCanvas("World");
+        world.RenderMode = RenderMode.WorldSpace;
+        world.WorldCamera = cam;
+        world.RectTransform.SizeDelta = new Vector2(400, 400);
+        world.Transform.Position = new Vector3(100, 0, 0);
+        int clicks = 0;
+        Button b = UiFactory.CreateButton(world.Object, "B", "B", () => clicks++);
+        b.RectTransform().SizeDelta = new Vector2(200, 100);
+        f.Step();
+
+        Rect s = b.RectTransform().ScreenRect;
+        Assert.Equal(370, s.Center.X, 2);
+        Assert.Equal(480, s.Center.Y, 2);
+        Assert.Equal(200, s.Width, 2);
+        f.Tap(new Vector2(370, 480));
+        Assert.Equal(1, clicks);
+        f.Tap(new Vector2(270 - 20, 480));
+        Assert.Equal(1, clicks);
+    }
 }

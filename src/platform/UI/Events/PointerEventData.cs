@@ -86,10 +86,10 @@ public sealed class PointerEventData : BaseEventData
     public List<SceneObject> Hovered { get; } = new();
 
     /// <summary>Camera of the pressed canvas (null for screen canvases).</summary>
-    public IUiCamera? PressEventCamera { get; set; }
+    public Rendering.Camera? PressEventCamera { get; set; }
 
     /// <summary>Camera of the canvas under the pointer (null for screen canvases).</summary>
-    public IUiCamera? EnterEventCamera { get; set; }
+    public Rendering.Camera? EnterEventCamera { get; set; }
 
     /// <summary>Whether the pointer is held down.</summary>
     public bool IsPressed { get; internal set; }

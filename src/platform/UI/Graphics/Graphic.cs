@@ -27,8 +27,8 @@ public abstract class Graphic : Component, ILayoutElement
     /// <summary>Whether the pointer can hit this graphic (and so be stopped by it).</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    /// <summary>A material set by scene data; graphics draw flat unless a renderer knows what to do with it.</summary>
-    public object? Material { get; set; }
+    /// <summary>A material set by scene data; UI graphics draw flat (its colour and shader are not applied).</summary>
+    public Material? Material { get; set; }
 
     public RectTransform RectTransform => Transform as RectTransform
         ?? throw new InvalidOperationException($"{GetType().Name} on '{Name}' needs a RectTransform");
