@@ -121,4 +121,27 @@ public class InputFieldTests
         Assert.Equal("pass", field.Text);
         Assert.Equal("••••", field.TextComponent!.Value);
     }
+
+    [Fact]
+    public void A_long_single_line_slides_so_the_caret_stays_inside_the_field()
+    {
+        var (f, field, _, _, _) = Make();
+        f.Tap(UiFixture.Center(field));
+        f.Type(new string('w', 60));
+        f.Step();
+        RectTransform area = (RectTransform)field.TextComponent!.Transform.Parent!;
+        Rect caretArea = area.ScreenRect;
+        Rect label = field.TextComponent.RectTransform.ScreenRect;
+        Assert.True(label.X < caretArea.X - 100, $"label at {label.X}, area at {caretArea.X}");
+        System.Numerics.Vector2 caret = field.TextComponent.GetCharacterPosition(field.CaretPosition);
+        float caretScreenX = label.X + ((caret.X - field.TextComponent.RectTransform.Rect.X) * 0.5f);
+        Assert.InRange(caretScreenX, caretArea.X, caretArea.XMax);
+
+        f.Key(Key.Home);
+        f.Step();
+        Assert.InRange(field.TextComponent.RectTransform.ScreenRect.X, caretArea.X - 30, caretArea.X + 0.01f);
+        f.Key(Key.Enter);
+        f.Step();
+        Assert.Equal(0f, field.TextComponent.RectTransform.AnchoredPosition.X);
+    }
 }

@@ -334,6 +334,8 @@ public class InputField : Selectable, IPointerClickHandler, IUiOverlayDrawer
         }
     }
 
+    protected internal override void LateUpdate() => KeepCaretVisible();
+
     public void DrawOverlay(UiDrawContext ctx)
     {
         if (!IsFocused || TextComponent is not { IsActiveAndEnabled: true } label)
@@ -379,6 +381,35 @@ public class InputField : Selectable, IPointerClickHandler, IUiOverlayDrawer
         float h = label.LineCount > 0 ? label.GetLineHeight(line0) : label.FontSize * 1.2f;
         Vector2 p = ToScreen(label.GetCharacterPosition(_caret));
         ctx.Renderer.DrawRect(new Rect(p.X, p.Y, MathF.Max(1f, CaretWidth * s), h * s), CaretColor.WithAlpha(CaretColor.A * ctx.Alpha));
+    }
+
+    /// <summary>
+    /// Slides a single-line label sideways inside its (clipping) parent so the caret stays in view;
+    /// back to the start when editing ends.
+    /// </summary>
+    private void KeepCaretVisible()
+    {
+        if (MultiLine || TextComponent is not { } label || label.Transform.Parent is not RectTransform area)
+        {
+            return;
+        }
+
+        RectTransform lr = label.RectTransform;
+        float offset = lr.AnchoredPosition.X;
+        float target = 0f;
+        if (IsFocused)
+        {
+            float width = area.Rect.Width;
+            float margin = MathF.Min(width * 0.1f, label.FontSize);
+            float caretX = label.GetCharacterPosition(_caret).X - lr.Rect.X;
+            target = Math.Clamp(offset, MathF.Min(margin - caretX, width - margin - caretX), width - margin - caretX);
+            target = MathF.Min(0f, target);
+        }
+
+        if (target != offset)
+        {
+            lr.AnchoredPosition = new Vector2(target, lr.AnchoredPosition.Y);
+        }
     }
 
     /// <summary>The content type's rule for one typed character; '\0' refuses it.</summary>
