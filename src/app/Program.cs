@@ -63,6 +63,17 @@ static bool Load(Engine engine, string scene)
     switch (scene)
     {
         case "main":
+            // The embedded default: local services, game server and demo quiz host on loopback, unless
+            // "--services URL" (or MARQUEE_SERVICES_URL) points the app at other services.
+            if (EmbeddedServices.ExternalServicesUrl(Environment.GetCommandLineArgs()) is { } external)
+            {
+                Tivora.MobileComponents.Util.ServiceBaseOverride = external;
+            }
+            else
+            {
+                EmbeddedServices.Start();
+            }
+
             AppBootstrap.Start(engine);
             return true;
         case "demo":

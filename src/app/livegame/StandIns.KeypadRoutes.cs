@@ -104,17 +104,6 @@ namespace Marquee.App.Social
     }
 }
 
-namespace Marquee.App.Shell
-{
-    public partial class NavigationBar
-    {
-        /// <summary>Whether the bar shows; a loaded game scene hides it.</summary>
-        public static bool IsBarActive { get; private set; } = true;
-
-        public static void SetNavigationBarActiveStatic(bool active) => IsBarActive = active;
-    }
-}
-
 namespace Marquee.App.LiveGame
 {
     public partial class ARGameController

@@ -22,6 +22,7 @@ namespace Marquee.App.Tests.LiveGames;
 public sealed class LiveGameApp : IAsyncDisposable
 {
     private readonly string _root;
+    private Action<LogLevel, string>? _sink;
 
     private LiveGameApp(string root, EmbeddedServices services)
     {
@@ -71,6 +72,13 @@ public sealed class LiveGameApp : IAsyncDisposable
         DeviceInfo.ReachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
         Marquee.App.Social.Notifications.PushInitSucceeded = true;
         Host = new HeadlessHost();
+        Log.AddSink(_sink ??= (_, line) =>
+        {
+            lock (_logs)
+            {
+                _logs.Add(line);
+            }
+        });
         MainScene.DiscoverBuilders = true;
         GameController.BundleLoader = new LiveGameBundleLoader { CacheFolder = Path.Combine(_root, "bundles") };
         AppBootstrap.Start(Host.Engine);
@@ -184,6 +192,17 @@ public sealed class LiveGameApp : IAsyncDisposable
     /// <summary>The text of the popup shown last.</summary>
     public static string PopupText() => CanvasController.instance?.PopupOverlayManager?.PopupOverlayText?.Value ?? string.Empty;
 
+    private readonly List<string> _logs = new();
+
+    /// <summary>A log line containing the text was written since the app started.</summary>
+    public bool Logged(string fragment)
+    {
+        lock (_logs)
+        {
+            return _logs.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+        }
+    }
+
     public bool PopupOpen => CanvasController.IsCanvasOpen(CanvasController.PopupOverlayName);
 
     public void PressPopupOk()
@@ -204,6 +223,11 @@ public sealed class LiveGameApp : IAsyncDisposable
         }
 
         ResetLiveStatics();
+        if (_sink != null)
+        {
+            Log.RemoveSink(_sink);
+        }
+
         SmartfoxClient.Disconnect();
         DeviceInfo.ReachabilityOverride = null;
         await Embedded.DisposeAsync();

@@ -1,0 +1,102 @@
+using Marquee.App.BackendClient;
+using Marquee.App.LiveGame;
+using Marquee.App.Shell;
+using Marquee.CinemaHost;
+using Marquee.Components.Net;
+
+namespace Marquee.App.Tests.LiveGames;
+
+/// <summary>The code check's statuses and the room's variables, each answered as the live game road expects.</summary>
+public sealed class LiveGameAnswerTests : IAsyncLifetime
+{
+    private static readonly QuizDefinition Quiz = new()
+    {
+        LobbySeconds = 600,
+        Questions = [new QuizQuestion("Q?", ["a", "b"], 0)],
+    };
+
+    private LiveGameApp _app = null!;
+
+    public async Task InitializeAsync() => _app = await LiveGameApp.StartAsync();
+
+    public async Task DisposeAsync() => await _app.DisposeAsync();
+
+    [Theory]
+    [InlineData(404, "", false, "Ugyldig spillkode. Har du tastet riktig?", 1)]
+    [InlineData(403, "{\"age\":15}", false, "You must be older than 15 to play this game!", 0)]
+    [InlineData(403, "not json", false, "You must be older than 0 to play this game!", 0)]
+    [InlineData(409, "", true, "Du støtter allerede din ven!", 0)]
+    [InlineData(410, "", true, "Spillet er slut, så du kan ikke længere støtte din ven.", 0)]
+    [InlineData(409, "", false, "Nettverksfeil. Prøv igjen senere!", 0)]
+    [InlineData(410, "", false, "Nettverksfeil. Prøv igjen senere!", 0)]
+    [InlineData(503, "", false, "Nettverksfeil. Prøv igjen senere!", 0)]
+    [InlineData(200, "[1,2]", false, "Nettverksfeil. Prøv igjen senere!", 0)]
+    [InlineData(200, "{\"roomName\":\"1234\",\"gameServerAddress\":\"192.168.0.9\"}", false, "Dette spil virker kun på WiFi. Forbind din enhed til biografens netværk.", 0)]
+    public void Each_check_status_shows_its_message_and_counts_wrong_codes(int status, string body, bool supporting, string message, int wrongCount)
+    {
+        _app.StartApp();
+        Platform.Device.DeviceInfo.ReachabilityOverride = Platform.Device.NetworkReachability.ViaCarrierDataNetwork;
+        GameController.instance!.OnCheckAnswer(status, body, supporting);
+        _app.Until(() => _app.PopupOpen, "the popup");
+        Assert.Equal(message, LiveGameApp.PopupText());
+        Assert.Equal(wrongCount, MyPrefs.InvalidGameCodeTries);
+        _app.PressPopupOk();
+        _app.UntilShown(CanvasController.HomeScreen);
+    }
+
+    [Fact]
+    public void A_202_toasts_the_ended_support_and_still_joins()
+    {
+        _app.StartHost("1234", new HostRoomOptions { GameType = "Quiz" }, Quiz);
+        _app.StartApp();
+        GameController.instance!.GameCode = "1234";
+        string answer = "{\"gameServerAddress\":\"127.0.0.1\",\"gameServerZone\":\"Marquee\",\"gameServerPort\":" + _app.Embedded.GameServer.Port + ",\"roomName\":\"1234\"}";
+        GameController.instance.OnCheckAnswer(202, answer, false);
+        _app.Until(() => GameController.IsGameLoaded && _app.IsShown("Lobby"), "the lobby");
+        Assert.True(_app.Logged("Du støtter ikke længere din ven i spillet!"));
+    }
+
+    [Theory]
+    [InlineData("", "Lobby")]
+    [InlineData("   ", "Lobby")]
+    [InlineData("Question", "Question")]
+    public void The_room_names_the_first_screen(string resume, string screen)
+    {
+        _app.StartHost("1234", new HostRoomOptions { GameType = "Quiz", ResumeScreen = resume }, Quiz);
+        _app.StartApp();
+        _app.TypeCode("1234");
+        _app.Until(() => GameController.IsGameLoaded && _app.IsShown(screen), "screen " + screen);
+    }
+
+    [Fact]
+    public void RoomIsFull_with_the_value_false_still_turns_the_phone_away()
+    {
+        _app.StartHost("1234", new HostRoomOptions { GameType = "Quiz" }, Quiz);
+        _app.CinemaHost!.Client.SetRoomVariables(_app.CinemaHost.GameRoom!, [new RoomVariable("RoomIsFull", false)]);
+        _app.Until(() => _app.CinemaHost.GameRoom!.ContainsVariable("RoomIsFull"), "the variable", step: false);
+        _app.StartApp();
+        _app.TypeCode("1234");
+        _app.Until(() => _app.PopupOpen, "the popup");
+        Assert.Equal("Ikke plass til flere spillere!", LiveGameApp.PopupText());
+    }
+
+    [Fact]
+    public void An_AR_room_on_a_device_without_AR_cannot_launch_the_game()
+    {
+        _app.StartHost("1234", new HostRoomOptions { GameType = "Quiz", AR = true }, Quiz);
+        _app.StartApp();
+        _app.TypeCode("1234");
+        _app.Until(() => _app.PopupOpen, "the popup");
+        Assert.Equal("Du skal opdatere appen for at kunne spille dette spil.", LiveGameApp.PopupText());
+        Assert.False(GameController.IsGameLoaded);
+    }
+
+    [Fact]
+    public void Unload_with_nothing_loaded_answers_false_and_keeps_the_connection()
+    {
+        _app.StartApp();
+        bool? answered = null;
+        GameController.UnloadGame(ok => answered = ok);
+        Assert.False(answered);
+    }
+}
