@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Globalization;
 using Marquee.Platform.Assets;
+using Marquee.Platform.SceneData;
 
 namespace Marquee.Platform.UI;
 
@@ -15,7 +17,7 @@ public static class UiSprites
     public static Sprite RoundedRect(int radius)
     {
         radius = Math.Clamp(radius, 1, 256);
-        string key = "round" + radius;
+        string key = "rounded/" + radius;
         if (Cache.TryGetValue(key, out Sprite? s))
         {
             return s;
@@ -48,7 +50,7 @@ public static class UiSprites
     public static Sprite Ring(int diameter, int thickness)
     {
         diameter = Math.Clamp(diameter, 4, 1024);
-        string key = $"ring{diameter}/{thickness}";
+        string key = $"ring/{diameter}/{thickness}";
         if (Cache.TryGetValue(key, out Sprite? s))
         {
             return s;
@@ -77,7 +79,7 @@ public static class UiSprites
     public static Sprite Shadow(int radius = 24)
     {
         radius = Math.Clamp(radius, 2, 128);
-        string key = "shadow" + radius;
+        string key = "shadow/" + radius;
         if (Cache.TryGetValue(key, out Sprite? s))
         {
             return s;
@@ -107,7 +109,7 @@ public static class UiSprites
     /// <summary>A small downward chevron (drop-down arrow), white.</summary>
     public static Sprite Chevron(int size = 48)
     {
-        string key = "chev" + size;
+        string key = "chevron/" + size;
         if (Cache.TryGetValue(key, out Sprite? s))
         {
             return s;
@@ -129,6 +131,7 @@ public static class UiSprites
         }
 
         s = Sprite.Create(t);
+        s.Name = key;
         Cache[key] = s;
         return s;
     }
@@ -136,7 +139,7 @@ public static class UiSprites
     /// <summary>A check mark, white.</summary>
     public static Sprite Check(int size = 64)
     {
-        string key = "check" + size;
+        string key = "check/" + size;
         if (Cache.TryGetValue(key, out Sprite? s))
         {
             return s;
@@ -158,14 +161,65 @@ public static class UiSprites
         }
 
         s = Sprite.Create(t);
+        s.Name = key;
         Cache[key] = s;
         return s;
     }
+
+    /// <summary>
+    /// Names the generated shapes for scene data ("ui/rounded/28", "ui/ring/128/0", "ui/shadow/24",
+    /// "ui/chevron/48", "ui/check/64"), so documents can use them and written trees can refer to them.
+    /// </summary>
+    public static IAssetResolver Resolver { get; } = new ShapeResolver();
 
     private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {
         Vector2 ab = b - a;
         float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
         return Vector2.Distance(p, a + (ab * t));
+    }
+
+    private sealed class ShapeResolver : IAssetResolver
+    {
+        public object? Load(string path, Type type)
+        {
+            if (!type.IsAssignableFrom(typeof(Sprite)) || !path.StartsWith("ui/", StringComparison.Ordinal))
+            {
+                return null;
+            }
+
+            string[] p = path[3..].Split('/');
+            int[] n = new int[p.Length - 1];
+            for (int i = 1; i < p.Length; i++)
+            {
+                if (!int.TryParse(p[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out n[i - 1]))
+                {
+                    return null;
+                }
+            }
+
+            return (p[0], n.Length) switch
+            {
+                ("rounded", 1) => RoundedRect(n[0]),
+                ("ring", 2) => Ring(n[0], n[1]),
+                ("shadow", 1) => Shadow(n[0]),
+                ("chevron", 1) => Chevron(n[0]),
+                ("check", 1) => Check(n[0]),
+                _ => null,
+            };
+        }
+
+        public string? PathOf(object asset)
+        {
+            foreach (KeyValuePair<string, Sprite> e in Cache)
+            {
+                if (ReferenceEquals(e.Value, asset))
+                {
+                    return "ui/" + e.Key;
+                }
+            }
+
+            return null;
+        }
     }
 }
