@@ -140,7 +140,7 @@ public partial class GameController : Component
                 CanvasController.ShowToast(Loc_YouNoLongerSupportYourFriend, 0.1f);
             }
 
-            if (Backend.DeserializeJSON(body ?? string.Empty) is not Dictionary<string, object?> answer)
+            if (ParseObject(body) is not { } answer)
             {
                 // Nothing to connect to: leave the overlay and say so rather than hang.
                 Fail("Code check answer is not a JSON object", () => CanvasController.NetworkErrorStatic(GotoReadyToPlay));
@@ -180,7 +180,7 @@ public partial class GameController : Component
                 CanvasController.ErrorStatic(Loc_InvalidGamecode, GotoReadyToPlay);
                 break;
             case 403:
-                int age = Backend.DeserializeJSON(body ?? string.Empty) is Dictionary<string, object?> d ? ReadInt(d, "age") : 0;
+                int age = ParseObject(body) is { } d ? ReadInt(d, "age") : 0;
                 CanvasController.ErrorStatic(string.Format(CultureInfo.InvariantCulture, Loc_NotOldEnoughForGame, age), GotoReadyToPlay);
                 break;
             default:
@@ -600,6 +600,19 @@ public partial class GameController : Component
         IsConnecting = false;
         CanvasController.ShowLoadingOverlayStatic(false);
         show();
+    }
+
+    /// <summary>The body as a JSON object; none for anything else, malformed text included.</summary>
+    private static Dictionary<string, object?>? ParseObject(string? body)
+    {
+        try
+        {
+            return Backend.DeserializeJSON(body ?? string.Empty) as Dictionary<string, object?>;
+        }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or FormatException or InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     private static int ReadInt(Dictionary<string, object?> d, string key) =>

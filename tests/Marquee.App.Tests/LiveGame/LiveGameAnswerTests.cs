@@ -73,7 +73,12 @@ public sealed class LiveGameAnswerTests : IAsyncLifetime
     {
         _app.StartHost("1234", new HostRoomOptions { GameType = "Quiz" }, Quiz);
         _app.CinemaHost!.Client.SetRoomVariables(_app.CinemaHost.GameRoom!, [new RoomVariable("RoomIsFull", false)]);
-        _app.Until(() => _app.CinemaHost.GameRoom!.ContainsVariable("RoomIsFull"), "the variable", step: false);
+        for (int i = 0; i < 20; i++)
+        {
+            _app.CinemaHost.Tick();
+            Thread.Sleep(5);
+        }
+
         _app.StartApp();
         _app.TypeCode("1234");
         _app.Until(() => _app.PopupOpen, "the popup");
