@@ -167,6 +167,9 @@ public class Dropdown : Selectable, IPointerClickHandler
             top = b.Max.Y + 8f + height;
         }
 
+        // Keep the whole list on the screen.
+        top = Math.Clamp(top, rr.Y + 16f + height, rr.YMax - 16f);
+
         Image panel = UiFactory.CreatePanel(list, "Panel", UiTheme.SurfaceRaised, UiTheme.CornerRadius);
         RectTransform pr = panel.RectTransform;
         pr.AnchorMin = pr.AnchorMax = new Vector2(0.5f, 0.5f);
