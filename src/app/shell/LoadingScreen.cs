@@ -7,7 +7,7 @@ namespace Marquee.App.Shell;
 /// the shared one (later ones are ignored), and the app texts of the group "LoadingScreen" replace the
 /// built-in defaults of the <c>Loc_</c> fields. Main thread.
 /// </summary>
-public class LoadingScreen : Component
+public class LoadingScreen : Component, ILocTextTag
 {
     private static LoadingScreen? _shared;
 

@@ -1,0 +1,38 @@
+using Marquee.App.Shell;
+
+// The classes of other features whose Loc_ fields take app texts. Kept in one place so that the list of
+// text groups of classes is easy to read; each feature's own file holds the fields and their defaults.
+
+namespace Marquee.App.BackendClient
+{
+    public partial class Backend : ILocTextTag;
+}
+
+namespace Marquee.App.Shell
+{
+    public partial class CanvasController : ILocTextTag;
+}
+
+namespace Marquee.App.LiveGame
+{
+    public partial class GameController : ILocTextTag;
+}
+
+namespace Marquee.App.Social
+{
+    public partial class UserAgreements : ILocTextTag;
+
+    public partial class UserInfoSurvey : ILocTextProcessTag;
+}
+
+namespace Marquee.App.Rewards
+{
+    public partial class CoinController : ILocTextTag;
+}
+
+namespace Marquee.App.Screengram
+{
+    public partial class ScreengramController : ILocTextTag;
+
+    public partial class ScreengramConfirmation : ILocTextTag;
+}
