@@ -17,7 +17,7 @@ using Tivora.MobileComponents;
 int runs = args.Length >= 2 && args[0] == "--runs" ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 7;
 string root = Path.Combine(Path.GetTempPath(), "marquee-livegamebench-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(root);
-Log.WriteToConsole = false;
+Log.WriteToConsole = Environment.GetEnvironmentVariable("BENCH_LOG") == "1";
 MyPrefs.Store = new SettingsStore(Path.Combine(root, "settings.json"));
 await using EmbeddedServices services = await EmbeddedServices.StartAsync(new EmbeddedOptions
 {
@@ -41,8 +41,10 @@ for (int run = 0; run <= runs; run++)
     var headless = new HeadlessHost();
     AppBootstrap.Start(headless.Engine);
     NumericKeyboard? keypad = null;
-    Until(() => Backend.IsLoggedIn && CanvasController.instance?.CurrentCanvasName == CanvasController.HomeScreen &&
-        (keypad = SceneObject.FindObjectsOfType<NumericKeyboard>(true).FirstOrDefault()) is { IsScrolledIn: true }, headless, 20);
+    Until(() => Backend.IsLoggedIn && !Backend.IsLoggingIn && CanvasController.instance?.CurrentCanvasName == CanvasController.HomeScreen &&
+        (keypad = SceneObject.FindObjectsOfType<NumericKeyboard>(true).FirstOrDefault()) is { IsScrolledIn: true } &&
+        CanvasController.instance.Transitions.Count == 0 && !CanvasController.instance.IsProcessingTransition &&
+        CanvasController.canvases[CanvasController.HomeScreen].Alpha >= 0.999f, headless, 20);
     double cold = watch.Elapsed.TotalMilliseconds;
 
     foreach (char c in "1234")
@@ -93,7 +95,7 @@ void Until(Func<bool> condition, HeadlessHost? h, double seconds)
     {
         if (w.Elapsed.TotalSeconds > seconds)
         {
-            throw new TimeoutException("benchmark step timed out");
+            throw new TimeoutException("benchmark step timed out on screen " + CanvasController.instance?.CurrentCanvasName + " loaded=" + GameController.IsGameLoaded + " popup=" + CanvasController.instance?.PopupOverlayManager?.PopupOverlayText?.Value);
         }
 
         host?.Tick();
