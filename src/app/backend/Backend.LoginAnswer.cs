@@ -62,11 +62,8 @@ public partial class Backend
 
     public static Sprite? AvatarSprite;
 
-    /// <summary>
-    /// Loads a picture by address and answers (status, texture) on the main thread; the picture cache
-    /// replaces the plain download when it is installed.
-    /// </summary>
-    public static Action<string, Action<int, Texture?>> AvatarTextureLoader { get; set; } = DownloadTexture;
+    /// <summary>Loads a picture by address through the picture cache and answers (status, texture) on the main thread.</summary>
+    public static Action<string, Action<int, Texture?>> AvatarTextureLoader { get; set; } = (url, done) => LoadTexture(url, (status, texture) => done(status, texture));
 
     public Text? Text_UserRefCode;
 
@@ -420,42 +417,5 @@ public partial class Backend
         {
             FriendsController.OpenStatic();
         }
-    }
-
-    private static void DownloadTexture(string url, Action<int, Texture?> done)
-    {
-        var request = new Marquee.Platform.Device.HttpRequest("GET", new Uri(url, UriKind.Absolute)) { Timeout = TimeSpan.FromSeconds(10) };
-        Marquee.Platform.Device.HttpRequestHandle handle = Http.Send(request);
-        instance?.StartRoutine(E_WaitTexture(handle, done));
-    }
-
-    private static System.Collections.IEnumerator E_WaitTexture(Marquee.Platform.Device.HttpRequestHandle handle, Action<int, Texture?> done)
-    {
-        while (!handle.IsDone)
-        {
-            yield return null;
-        }
-
-        Marquee.Platform.Device.HttpResponse r = handle.Response!;
-        if (r.IsNetworkError)
-        {
-            done(503, null);
-            yield break;
-        }
-
-        Texture? texture = null;
-        if (r.IsSuccess)
-        {
-            try
-            {
-                texture = Texture.Decode(r.Body);
-            }
-            catch (Exception ex)
-            {
-                Log.Warning("Avatar picture unreadable: " + ex.Message);
-            }
-        }
-
-        done(texture == null ? (r.IsSuccess ? 415 : r.StatusCode) : r.StatusCode, texture);
     }
 }

@@ -12,5 +12,6 @@ public static class ServiceModules
         new Login.LoginModule(),
         new LiveGame.LiveGameModule(),
         new LiveGame.BundleHostModule(),
+        new Profile.ProfileModule(),
     };
 }
