@@ -194,4 +194,32 @@ public class PointerEventTests
 
         public void OnPointerClick(PointerEventData eventData) => LastClickCount = eventData.ClickCount;
     }
+
+    [Fact]
+    public void An_event_trigger_calls_scene_bound_methods_with_the_pointer_data()
+    {
+        UiFixture f = new(pixels: true);
+        Image pad = f.Box("Pad", 0, 0, 200, 200);
+        TouchPad receiver = pad.Object.AddComponent<TouchPad>();
+        EventTrigger trigger = pad.Object.AddComponent<EventTrigger>();
+        foreach (EventTriggerType id in new[] { EventTriggerType.PointerDown, EventTriggerType.Drag })
+        {
+            EventTriggerEntry entry = new() { EventId = id };
+            entry.Callback.AddPersistent(new PersistentListener { Target = pad.Object, ComponentType = nameof(TouchPad), Method = nameof(TouchPad.OnEvent) });
+            trigger.Triggers.Add(entry);
+        }
+
+        f.Step();
+        f.Drag(new Vector2(270, 480), new Vector2(300, 480), steps: 3);
+        Assert.Equal(new Vector2(270, 480), receiver.Positions[0]);
+        Assert.Equal(new Vector2(300, 480), receiver.Positions[^1]);
+        Assert.True(receiver.Positions.Count >= 3);
+    }
+
+    public sealed class TouchPad : Component
+    {
+        public List<Vector2> Positions { get; } = new();
+
+        public void OnEvent(BaseEventData data) => Positions.Add(((PointerEventData)data).Position);
+    }
 }

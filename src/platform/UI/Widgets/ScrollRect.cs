@@ -64,6 +64,12 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Canvas units moved per wheel notch.</summary>
     public float ScrollSensitivity { get; set; } = 60f;
 
+    /// <summary>
+    /// Hand a drag that runs mostly along an axis this view does not scroll to the nearest scroll view
+    /// above (off for views that forward every event to their parent themselves).
+    /// </summary>
+    public bool PassCrossDragsToParent { get; set; } = true;
+
     public ScrollbarVisibility HorizontalScrollbarVisibility { get; set; } = ScrollbarVisibility.AutoHide;
 
     public ScrollbarVisibility VerticalScrollbarVisibility { get; set; } = ScrollbarVisibility.AutoHide;
@@ -145,7 +151,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 
         Vector2 d = eventData.Position - eventData.PressPosition;
         bool across = MathF.Abs(d.X) > MathF.Abs(d.Y) ? !Horizontal : !Vertical;
-        if (across && FindParentScrollRect() is { } parent && parent.CanScroll(MathF.Abs(d.X) > MathF.Abs(d.Y) ? 0 : 1))
+        if (across && PassCrossDragsToParent && FindParentScrollRect() is { } parent && parent.CanScroll(MathF.Abs(d.X) > MathF.Abs(d.Y) ? 0 : 1))
         {
             // Hand the whole drag to the outer view: the event system follows PointerDrag.
             eventData.PointerDrag = parent.Object;
