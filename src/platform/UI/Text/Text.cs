@@ -112,6 +112,9 @@ public sealed class Text : Graphic
         set => Change(ref _maxSize, value);
     }
 
+    /// <summary>Kept for scene data and copies of text settings; lines always align by their advances.</summary>
+    public bool AlignByGeometry { get; set; }
+
     /// <summary>The layout for the current rect (rebuilt if anything changed).</summary>
     public TextLayout Layout
     {
