@@ -13,5 +13,6 @@ public static class ServiceModules
         new LiveGame.LiveGameModule(),
         new LiveGame.BundleHostModule(),
         new Profile.ProfileModule(),
+        new Badges.BadgesModule(),
     };
 }
