@@ -21,7 +21,7 @@ public class AppScreenshotTests
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (string a in new[] { app!, "--screenshot", shot, "--frames", "10" })
+        foreach (string a in new[] { app!, "--scene", "demo", "--screenshot", shot, "--frames", "10" })
         {
             psi.ArgumentList.Add(a);
         }
