@@ -44,7 +44,8 @@ for (int run = 0; run <= runs; run++)
     Until(() => Backend.IsLoggedIn && !Backend.IsLoggingIn && CanvasController.instance?.CurrentCanvasName == CanvasController.HomeScreen &&
         (keypad = SceneObject.FindObjectsOfType<NumericKeyboard>(true).FirstOrDefault()) is { IsScrolledIn: true } &&
         CanvasController.instance.Transitions.Count == 0 && !CanvasController.instance.IsProcessingTransition &&
-        CanvasController.canvases[CanvasController.HomeScreen].Alpha >= 0.999f, headless, 20);
+        CanvasController.canvases[CanvasController.HomeScreen].Alpha >= 0.999f &&
+        KeysAcceptTaps(), headless, 20);
     double cold = watch.Elapsed.TotalMilliseconds;
 
     foreach (char c in "1234")
@@ -103,6 +104,12 @@ void Until(Func<bool> condition, HeadlessHost? h, double seconds)
         Thread.Sleep(0);
     }
 }
+
+// "Interactive" means the keys take taps: the home screen is fully shown well before the navigator makes
+// it interactable again after the login's loading overlay, and taps in that gap are dropped.
+static bool KeysAcceptTaps() =>
+    SceneObject.FindObjectsOfType<Button>(true).FirstOrDefault(b => b.Object.Name == "KeyOK") is { } ok && ok.IsInteractable() &&
+    !CanvasController.IsCanvasOpen(CanvasController.PopupLoadingName);
 
 static Vector2 CentreOf(HeadlessHost h, string name)
 {
