@@ -98,6 +98,17 @@ public sealed class EmbeddedServices : IAsyncDisposable
         return embedded;
     }
 
+    /// <summary>
+    /// The desktop program's options: "--no-demo-host" (or MARQUEE_DEMO_HOST=0) leaves code 1234 free for a
+    /// host started as its own program (src/cinemahost "--quiz").
+    /// </summary>
+    public static EmbeddedOptions OptionsFrom(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        bool noHost = args.Contains("--no-demo-host") || Environment.GetEnvironmentVariable("MARQUEE_DEMO_HOST") == "0";
+        return new EmbeddedOptions { StartDemoHost = !noHost };
+    }
+
     /// <summary>Blocking start for the desktop program's main thread.</summary>
     public static EmbeddedServices Start(EmbeddedOptions? options = null) => StartAsync(options).GetAwaiter().GetResult();
 

@@ -64,14 +64,15 @@ static bool Load(Engine engine, string scene)
     {
         case "main":
             // The embedded default: local services, game server and demo quiz host on loopback, unless
-            // "--services URL" (or MARQUEE_SERVICES_URL) points the app at other services.
+            // "--services URL" (or MARQUEE_SERVICES_URL) points the app at other services; "--no-demo-host"
+            // leaves the demo code to a host run as its own program.
             if (EmbeddedServices.ExternalServicesUrl(Environment.GetCommandLineArgs()) is { } external)
             {
                 Tivora.MobileComponents.Util.ServiceBaseOverride = external;
             }
             else
             {
-                EmbeddedServices.Start();
+                EmbeddedServices.Start(EmbeddedServices.OptionsFrom(Environment.GetCommandLineArgs()));
             }
 
             AppBootstrap.Start(engine);

@@ -1,9 +1,11 @@
 using System.Globalization;
 using Marquee.CinemaHost;
 
-// The scripted cinema-screen host as a console program:
-//   dotnet run --project src/cinemahost -- --code 1234 --script file.json [--host 127.0.0.1] [--port 9933] [--zone BasicExamples]
-// It runs until the script has finished (and --stay was not given) or Ctrl+C.
+// The cinema-screen host as a console program:
+//   dotnet run --project src/cinemahost -- --code 1234 --script file.json [--host 127.0.0.1] [--port 9933] [--zone Marquee]
+//   dotnet run --project src/cinemahost -- --code 1234 --quiz [quiz.json] [--host ...] [--port ...] [--zone ...]
+// A script runs until it has finished (and --stay was not given) or Ctrl+C; the quiz plays round after
+// round until Ctrl+C (the built-in demo quiz when no file is given).
 return HostProgram.Run(args);
 
 /// <summary>Command-line entry of the scripted host.</summary>
@@ -15,8 +17,10 @@ internal static class HostProgram
         string? scriptPath = null;
         string host = "127.0.0.1";
         int port = 9933;
-        string zone = "BasicExamples";
+        string zone = "Marquee";
         bool stay = false;
+        bool playQuiz = false;
+        string? quizPath = null;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -29,6 +33,14 @@ internal static class HostProgram
                     case "--port": port = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                     case "--zone": zone = args[++i]; break;
                     case "--stay": stay = true; break;
+                    case "--quiz":
+                        playQuiz = true;
+                        if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        {
+                            quizPath = args[++i];
+                        }
+
+                        break;
                     default: return Usage("unknown argument " + args[i]);
                 }
             }
@@ -41,6 +53,16 @@ internal static class HostProgram
         if (code is not { Length: > 0 })
         {
             return Usage("--code is required");
+        }
+
+        if (playQuiz && scriptPath != null)
+        {
+            return Usage("--quiz and --script exclude each other");
+        }
+
+        if (playQuiz)
+        {
+            return RunQuiz(code, quizPath, host, port, zone);
         }
 
         HostScript script;
@@ -86,10 +108,58 @@ internal static class HostProgram
         return 0;
     }
 
+    private static int RunQuiz(string code, string? quizPath, string address, int port, string zone)
+    {
+        QuizDefinition definition;
+        try
+        {
+            definition = quizPath == null ? QuizDefinition.Demo() : QuizDefinition.Load(quizPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
+        {
+            Console.Error.WriteLine("Cannot read the quiz: " + ex.Message);
+            return 2;
+        }
+
+        using var cancel = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            cancel.Cancel();
+        };
+
+        using var sh = new ScriptedHost(code, new HostRoomOptions { GameType = "Quiz", ResumeScreen = QuizHost.LobbyScreen })
+        {
+            Output = line => Console.WriteLine("[quiz " + code + "] " + line),
+        };
+        using var quiz = new QuizHost(sh, definition);
+        QuizPhase shown = quiz.Phase;
+        sh.Start(address, port, zone);
+        while (!cancel.IsCancellationRequested)
+        {
+            quiz.Tick();
+            if (sh.State == HostState.Failed)
+            {
+                Console.Error.WriteLine("Host stopped: " + sh.Error);
+                return 1;
+            }
+
+            if (quiz.Phase != shown)
+            {
+                shown = quiz.Phase;
+                Console.WriteLine("[quiz " + code + "] " + shown + (shown == QuizPhase.Question ? " " + (quiz.QuestionIndex + 1) : string.Empty));
+            }
+
+            Thread.Sleep(15);
+        }
+
+        return 0;
+    }
+
     private static int Usage(string why)
     {
         Console.Error.WriteLine(why);
-        Console.Error.WriteLine("usage: --code CODE [--script FILE.json] [--host ADDRESS] [--port N] [--zone NAME] [--stay]");
+        Console.Error.WriteLine("usage: --code CODE [--script FILE.json | --quiz [QUIZ.json]] [--host ADDRESS] [--port N] [--zone NAME] [--stay]");
         return 64;
     }
 }
