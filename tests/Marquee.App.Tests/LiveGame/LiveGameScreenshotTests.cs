@@ -1,0 +1,136 @@
+using Marquee.App.Shell;
+using Marquee.CinemaHost;
+using Marquee.Platform;
+using Marquee.Platform.Assets;
+using Marquee.Platform.Raylib;
+using Marquee.Platform.Rendering;
+using Marquee.Platform.UI;
+using Tivora.MobileComponents;
+
+namespace Marquee.App.Tests.LiveGames;
+
+/// <summary>
+/// The live game road in the real window: the app is driven headless to the screen, then the same engine
+/// draws a few frames in the window and the screenshot is read back.
+/// </summary>
+public sealed class LiveGameScreenshotTests : IAsyncLifetime
+{
+    private static readonly QuizDefinition SlowQuiz = new()
+    {
+        LobbySeconds = 0,
+        QuestionSeconds = 600,
+        Questions = [new QuizQuestion("Which film starts with a shark attack on a summer beach?", ["Jaws", "Titanic", "Alien", "Grease"], 0)],
+    };
+
+    private LiveGameApp _app = null!;
+
+    public async Task InitializeAsync() => _app = await LiveGameApp.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        Renderer.Reset(null);
+        await _app.DisposeAsync();
+    }
+
+    [SkippableFact]
+    public void ReadyToPlay_shows_the_code_boxes_and_the_keypad()
+    {
+        Skip.If(RaylibHost.DisplayProblem() is not null, RaylibHost.DisplayProblem());
+        _app.StartApp();
+        _app.UntilShown(CanvasController.HomeScreen);
+
+        Texture png = Shoot("readytoplay");
+
+        // Keys are lighter than the panel behind them; the OK key sits bottom right.
+        Color panel = png.GetPixel(20, 700);
+        Color key = png.GetPixel(120, 445);
+        Assert.True(Luma(key) > Luma(panel) + 0.02f, "the key 1 does not stand out of the panel");
+        Assert.True(Luma(png.GetPixel(420, 745)) > Luma(panel), "no OK key");
+
+        // The digit label of key 1 draws light pixels in its middle.
+        Assert.True(CountLight(png, 100, 425, 40, 40) > 20, "key 1 has no label");
+    }
+
+    [SkippableFact]
+    public void The_quiz_answer_screen_has_the_theme_bar_a_countdown_and_four_coloured_answers()
+    {
+        Skip.If(RaylibHost.DisplayProblem() is not null, RaylibHost.DisplayProblem());
+        _app.StartHost("1234", new HostRoomOptions { GameType = "Quiz", ResumeScreen = "Lobby" }, SlowQuiz);
+        _app.StartApp();
+        _app.TypeCode("1234");
+        _app.Until(() => _app.IsShown("Question") && CanvasController.instance!.Transitions.Count == 0 &&
+            LiveGameApp.Find("AnswerD")?.GetComponentInChildren<Text>()?.Value is { Length: > 0 }, "the question screen");
+        _app.Step(10);
+
+        Texture png = Shoot("quiz-answers");
+
+        // Theme-red header bar across the top.
+        Color header = png.GetPixel(40, 50);
+        Assert.True(header.R > 0.6f && header.G < 0.4f, $"header is not the theme red: {header}");
+
+        // Four answer buttons in four different strong colours down the lower half.
+        var colours = new List<Color>();
+        foreach (int y in new[] { 545, 640, 735, 830 })
+        {
+            colours.Add(png.GetPixel(60, y));
+        }
+
+        for (int i = 0; i < colours.Count; i++)
+        {
+            Assert.True(Saturation(colours[i]) > 0.3f, $"answer {i} is not a strong colour: {colours[i]}");
+            for (int j = i + 1; j < colours.Count; j++)
+            {
+                Assert.True(Distance(colours[i], colours[j]) > 0.2f, $"answers {i} and {j} share a colour");
+            }
+        }
+
+        // The countdown disc in the header's right end is light.
+        Assert.True(Luma(png.GetPixel(480, 80)) > 0.7f, "no countdown disc");
+    }
+
+    private Texture Shoot(string name)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), "marquee-" + name + "-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            int rc = RaylibHost.Run(_app.Host.Engine, new RaylibOptions { ScreenshotPath = shot, Frames = 20, Width = 540, Height = 960 });
+            Assert.Equal(0, rc);
+            Texture png = Texture.Decode(File.ReadAllBytes(shot));
+            Assert.Equal((540, 960), (png.Width, png.Height));
+            File.Copy(shot, Path.Combine(Path.GetTempPath(), "marquee-" + name + "-latest.png"), overwrite: true);
+            return png;
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    private static float Luma(Color c) => (0.299f * c.R) + (0.587f * c.G) + (0.114f * c.B);
+
+    private static float Saturation(Color c)
+    {
+        float max = Math.Max(c.R, Math.Max(c.G, c.B));
+        float min = Math.Min(c.R, Math.Min(c.G, c.B));
+        return max <= 0f ? 0f : (max - min) / max;
+    }
+
+    private static float Distance(Color a, Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+    private static int CountLight(Texture png, int x0, int y0, int w, int h)
+    {
+        int n = 0;
+        for (int y = y0; y < y0 + h; y++)
+        {
+            for (int x = x0; x < x0 + w; x++)
+            {
+                if (Luma(png.GetPixel(x, y)) > 0.7f)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+}
