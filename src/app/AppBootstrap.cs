@@ -25,6 +25,10 @@ public static class AppBootstrap
         SceneTypeRegistry.AllowAssembly(typeof(GameProxy).Assembly);
         engine.Scenes.RegisterSource(MainScene.SceneName, MainScene.Build);
         ShellServices.Reset();
+
+        // A start on a new engine (the tests start many in one process) must not reach the previous
+        // run's game-server connection through the library's statics.
+        SmartfoxClient.ResetStatics();
         QuitRequested = false;
         ShellServices.Quit = () =>
         {

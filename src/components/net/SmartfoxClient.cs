@@ -291,8 +291,8 @@ public sealed partial class SmartfoxClient : Component
         OnPrivateMessage = new EventList<string, GameUser>();
     }
 
-    /// <summary>Tests: forget every static value, as at app start.</summary>
-    internal static void ResetStatics()
+    /// <summary>Forgets every static value, as at app start; the app calls it when it starts on a new engine.</summary>
+    public static void ResetStatics()
     {
         if (Instance != null)
         {

@@ -113,6 +113,15 @@ public sealed class LoginApp : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        // Unloading runs every OnDestroy, so the main scene's single instances let go of this app.
+        if (Engine.HasCurrent)
+        {
+            foreach (Scene s in SceneManager.LoadedScenes.ToArray())
+            {
+                SceneManager.UnloadScene(s);
+            }
+        }
+
         await Services.StopAsync();
         LoginSettings.ForgetClock(ServicesData);
         Util.ResetServiceSettings();
