@@ -42,13 +42,15 @@ public sealed class LiveGameScreenshotTests : IAsyncLifetime
         Texture png = Shoot("readytoplay");
 
         // Keys are lighter than the panel behind them; the OK key sits bottom right.
-        Color panel = png.GetPixel(20, 700);
-        Color key = png.GetPixel(120, 445);
+        Rect key1 = ScreenRectOf("Key1");
+        Rect ok = ScreenRectOf("KeyOK");
+        Color panel = png.GetPixel(20, (int)key1.Center.Y);
+        Color key = png.GetPixel((int)key1.X + 12, (int)key1.Y + 12);
         Assert.True(Luma(key) > Luma(panel) + 0.02f, "the key 1 does not stand out of the panel");
-        Assert.True(Luma(png.GetPixel(420, 745)) > Luma(panel), "no OK key");
+        Assert.True(Luma(png.GetPixel((int)ok.X + 12, (int)ok.Y + 12)) > Luma(panel), "no OK key");
 
         // The digit label of key 1 draws light pixels in its middle.
-        Assert.True(CountLight(png, 100, 425, 40, 40) > 20, "key 1 has no label");
+        Assert.True(CountLight(png, (int)key1.Center.X - 20, (int)key1.Center.Y - 20, 40, 40) > 20, "key 1 has no label");
     }
 
     [SkippableFact]
@@ -133,4 +135,7 @@ public sealed class LiveGameScreenshotTests : IAsyncLifetime
 
         return n;
     }
+
+    private static Rect ScreenRectOf(string name) =>
+        (LiveGameApp.Find(name) ?? throw new InvalidOperationException(name + " is missing")).GetComponent<RectTransform>()!.ScreenRect;
 }

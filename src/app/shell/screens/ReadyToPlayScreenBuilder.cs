@@ -48,7 +48,8 @@ public sealed class ReadyToPlayScreenBuilder : IScreenBuilder
         panel.AnchorMin = Vector2.Zero;
         panel.AnchorMax = new Vector2(1f, 0f);
         panel.Pivot = Vector2.Zero;
-        panel.SizeDelta = new Vector2(0f, 1340f);
+        // Low enough that the welcome texts stay clear above it when the screen makes room for the bar.
+        panel.SizeDelta = new Vector2(0f, 1200f);
         panel.AnchoredPosition = Vector2.Zero;
         Image panelBg = panel.Object.AddComponent<Image>();
         panelBg.Color = UiTheme.Surface;
@@ -56,11 +57,11 @@ public sealed class ReadyToPlayScreenBuilder : IScreenBuilder
         panelBg.Type = ImageType.Sliced;
         NumericKeyboard keypad = panel.Object.AddComponent<NumericKeyboard>();
 
-        ScreenKit.Label(panel.Object, "CodeTitle", "SPILKODE", 44, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 80, 900, 70, bold: true);
+        ScreenKit.Label(panel.Object, "CodeTitle", "SPILKODE", 44, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 50, 900, 70, bold: true);
         for (int i = 0; i < 4; i++)
         {
             Image box = UiFactory.CreatePanel(panel.Object, "Digit" + i, keypad.DigitNormalColor, UiTheme.CornerRadius);
-            ScreenKit.PlaceTop(box.RectTransform, (i - 1.5f) * 210f, 250, 180, 220);
+            ScreenKit.PlaceTop(box.RectTransform, (i - 1.5f) * 210f, 250, 180, 190);
             Text digit = UiFactory.CreateText(box.Object, "Text", string.Empty, 120, Color.White, TextAnchor.MiddleCenter);
             digit.FontStyle = FontStyle.Bold;
             digit.RectTransform.Stretch();
@@ -72,7 +73,7 @@ public sealed class ReadyToPlayScreenBuilder : IScreenBuilder
         {
             string key = keys[k];
             float x = ((k % 3) - 1) * 300f;
-            float y = 520 + ((k / 3) * 200f);
+            float y = 480 + ((k / 3) * 175f);
             string name = key switch { "‹" => "KeyBackspace", "OK" => "KeyOK", _ => "Key" + key };
             Action onClick = key switch
             {
@@ -80,7 +81,7 @@ public sealed class ReadyToPlayScreenBuilder : IScreenBuilder
                 "OK" => keypad.Submit,
                 _ => () => keypad.KeyPressed(key),
             };
-            Button b = ScreenKit.Button(panel.Object, name, key, onClick, x, y, 270, 170, key == "OK" ? keypad.OkDefaultColor : UiTheme.SurfaceRaised);
+            Button b = ScreenKit.Button(panel.Object, name, key, onClick, x, y, 270, 150, key == "OK" ? keypad.OkDefaultColor : UiTheme.SurfaceRaised);
             if (b.GetComponentInChildren<Text>() is { } label)
             {
                 label.FontSize = key == "OK" ? 64 : 80;
