@@ -1,6 +1,7 @@
 using Marquee.App;
 using Marquee.App.Demo;
 using Marquee.Platform;
+using Marquee.Platform.Device;
 using Marquee.Platform.Raylib;
 using Marquee.Platform.Rendering;
 
@@ -63,6 +64,12 @@ static bool Load(Engine engine, string scene)
     switch (scene)
     {
         case "main":
+            // "--market XX" and the service-address overrides; links open in the desktop's browser;
+            // the log also goes to a file in the data folder.
+            Tivora.MobileComponents.Util.ApplyCommandLine(Environment.GetCommandLineArgs());
+            UrlOpener.UseSystemBrowser();
+            LogFile.Attach(Path.Combine(DataFolders.Persistent, "marquee.log"));
+
             // The embedded default: local services, game server and demo quiz host on loopback, unless
             // "--services URL" (or MARQUEE_SERVICES_URL) points the app at other services; "--no-demo-host"
             // leaves the demo code to a host run as its own program.
@@ -81,16 +88,8 @@ static bool Load(Engine engine, string scene)
             DemoScene.Load();
             return true;
         case "gallery":
-            // The widget gallery lives with the UI toolkit's samples; found by name so either side can move.
-            Type? gallery = typeof(DemoScene).Assembly.GetType("Marquee.App.Gallery.GalleryScene");
-            if (gallery?.GetMethod("Load", Type.EmptyTypes) is { } load)
-            {
-                load.Invoke(null, null);
-                return true;
-            }
-
-            Console.Error.WriteLine("The gallery scene is not part of this build");
-            return false;
+            Marquee.App.Gallery.GalleryScene.Load();
+            return true;
         default:
             Console.Error.WriteLine($"Unknown scene \"{scene}\" (main, demo or gallery)");
             return false;
