@@ -6,11 +6,38 @@ namespace Marquee.CinemaHost;
 public sealed record QuizQuestion(string Text, IReadOnlyList<string> Options, int Correct);
 
 /// <summary>
+/// The auditorium's seats a player may pick: every row label with seats numbered 1 to <see cref="SeatsPerRow"/>;
+/// <see cref="Reserved"/> seats ("R7S12") are held by the cinema and answered as taken.
+/// </summary>
+public sealed record QuizSeating(IReadOnlyList<string> Rows, int SeatsPerRow)
+{
+    public IReadOnlyList<string> Reserved { get; init; } = [];
+
+    /// <summary>Most rows and seats per row, so the seat list a phone gets stays small.</summary>
+    public const int MaxRows = 20;
+    public const int MaxSeatsPerRow = 30;
+
+    /// <summary>Every seat, row by row: (row label, seat label).</summary>
+    public IEnumerable<(string Row, string Seat)> All()
+    {
+        foreach (string row in Rows)
+        {
+            for (int n = 1; n <= SeatsPerRow; n++)
+            {
+                yield return (row, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+    }
+}
+
+/// <summary>
 /// A cinema quiz as the host plays it: the questions and the pace. Read from JSON:
 /// <code>
 /// { "title": "Film Quiz", "questionSeconds": 15, "revealSeconds": 3, "lobbySeconds": 8, "coinsPerRightAnswer": 10,
+///   "seating": { "rows": ["1", "2"], "seatsPerRow": 12, "reserved": ["R1S1"] },
 ///   "questions": [ { "text": "...", "options": ["a", "b", "c", "d"], "correct": 2 } ] }
 /// </code>
+/// With "seating", each player is asked for a seat in the lobby (none: no seat picker).
 /// The questions stay with the host: the phone bundle holds only the screens, and the right option
 /// reaches the phones with the question (for instant feedback) but is scored only here.
 /// </summary>
@@ -31,6 +58,8 @@ public sealed record QuizDefinition
     public int CoinsPerRightAnswer { get; init; } = 10;
 
     public IReadOnlyList<QuizQuestion> Questions { get; init; } = [];
+
+    public QuizSeating? Seating { get; init; }
 
     public static QuizDefinition Load(string path) => Parse(File.ReadAllText(path));
 
@@ -61,12 +90,20 @@ public sealed record QuizDefinition
             throw new FormatException("The quiz's times must be positive");
         }
 
+        if (quiz.Seating is { } seats && (seats.Rows is not { Count: > 0 and <= QuizSeating.MaxRows } ||
+            seats.Rows.Any(r => string.IsNullOrWhiteSpace(r) || r.Length > 8) || seats.Rows.Distinct().Count() != seats.Rows.Count ||
+            seats.SeatsPerRow is < 1 or > QuizSeating.MaxSeatsPerRow))
+        {
+            throw new FormatException("Seating needs 1 to " + QuizSeating.MaxRows + " distinct short row labels and 1 to " + QuizSeating.MaxSeatsPerRow + " seats per row");
+        }
+
         return quiz;
     }
 
     /// <summary>The demo quiz the embedded host plays.</summary>
     public static QuizDefinition Demo() => new()
     {
+        Seating = new QuizSeating(["1", "2", "3", "4", "5", "6", "7", "8", "9", "10"], 12),
         Questions =
         [
             new("Which film starts with a shark attack on a summer beach?", ["Jaws", "Titanic", "Alien", "Grease"], 0),

@@ -26,9 +26,11 @@ public enum QuizPhase
 ///
 /// Keys to the phones: "goto", "title", "lobbyText", "qnum", "qcount", "question", "options",
 /// "correctIndices", "reset", "countdown", "timeFraction", "revealText", "resultText", "scoreText",
-/// "addCredits", "buddy"/"buddyBkid". From the phones: the join variables, "answer" (option number).
+/// "addCredits", "buddy"/"buddyBkid", "answersOpen" (false from the reveal on, so a late tap gets no
+/// verdict), and with seating "SeatSeats"/"SeatInputResponse". From the phones: the join variables,
+/// "answer" (option number), "SeatInput".
 /// </summary>
-public sealed class QuizHost : IDisposable
+public sealed partial class QuizHost : IDisposable
 {
     public const string LobbyScreen = "Lobby";
     public const string QuestionScreen = "Question";
@@ -47,6 +49,8 @@ public sealed class QuizHost : IDisposable
         Quiz = quiz;
         host.BatchReceived += OnBatch;
         host.TextReceived += OnText;
+        host.PhoneLeft += OnPhoneLeft;
+        ReserveCinemaSeats();
     }
 
     public ScriptedHost Host { get; }
@@ -107,6 +111,7 @@ public sealed class QuizHost : IDisposable
     {
         Host.BatchReceived -= OnBatch;
         Host.TextReceived -= OnText;
+        Host.PhoneLeft -= OnPhoneLeft;
     }
 
     private void OnBatch(ReceivedBatch batch)
@@ -122,6 +127,11 @@ public sealed class QuizHost : IDisposable
             m.GetDataType("answer") == DataType.Int && sender.IsPlayer)
         {
             _answers[sender.Id] = m.GetInt("answer");
+        }
+
+        if (m.ContainsKey(SeatInputKey))
+        {
+            OnSeatInput(sender, m);
         }
     }
 
@@ -148,6 +158,8 @@ public sealed class QuizHost : IDisposable
         {
             ShowBuddy(name, join.GetInt("bkid"));
         }
+
+        OfferSeats(phone);
 
         switch (Phase)
         {
@@ -198,6 +210,7 @@ public sealed class QuizHost : IDisposable
         .PutUtfStringArray("options", [.. q.Options])
         .PutIntArray("correctIndices", [q.Correct])
         .PutInt("reset", -1)
+        .PutBool("answersOpen", Phase == QuizPhase.Question)
         .PutUtfString("revealText", string.Empty);
 
     private void QuestionTick(double now)
@@ -242,6 +255,7 @@ public sealed class QuizHost : IDisposable
         Host.Broadcast(new DataObject()
             .PutUtfString("countdown", "0")
             .PutFloat("timeFraction", 0f)
+            .PutBool("answersOpen", false)
             .PutUtfString("revealText", "The answer was: " + q.Options[q.Correct]));
     }
 
@@ -295,6 +309,12 @@ public sealed class QuizHost : IDisposable
 
     private void ShowBuddy(string name, int bkid)
     {
+        // A supporter without a name would only show an empty "Cheering for you".
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            return;
+        }
+
         List<GameUser> players = [.. Host.PhoneUsers().Where(u => u.IsPlayer)];
         if (players.Count > 0)
         {

@@ -1,0 +1,94 @@
+using Marquee.App.LiveGame;
+using Marquee.App.Shell;
+using Marquee.CinemaHost;
+using Marquee.Components.Net;
+using Marquee.Platform;
+using Marquee.Platform.UI;
+using Tivora.MobileComponents;
+
+namespace Marquee.App.Tests.LiveGames;
+
+/// <summary>The quiz scene's seat picker and answer lock, played against the quiz host on loopback.</summary>
+public sealed class LiveGameQuizScreenTests : IAsyncLifetime
+{
+    private LiveGameApp _app = null!;
+
+    public async Task InitializeAsync() => _app = await LiveGameApp.StartAsync();
+
+    public async Task DisposeAsync() => await _app.DisposeAsync();
+
+    [Fact]
+    public void A_player_picks_a_seat_in_the_lobby_and_the_host_answers_taken_rejected_and_accepted()
+    {
+        QuizHost quiz = _app.StartHost("1234", new HostRoomOptions { GameType = "Quiz" }, new QuizDefinition
+        {
+            LobbySeconds = 600,
+            Seating = new QuizSeating(["1", "2"], 3) { Reserved = ["R1S1"] },
+            Questions = [new QuizQuestion("Q?", ["a", "b"], 0)],
+        });
+        _app.StartApp();
+        _app.TypeCode("1234");
+        _app.Until(() => GameController.IsGameLoaded && _app.IsShown("Lobby"), "the lobby");
+        _app.Until(() => LiveGameApp.Find("SeatPicker")!.ActiveInHierarchy && Dropdown("SeatDropdown").Options.Count > 0, "the seat picker");
+        _app.UntilShown("Lobby");
+
+        // The cinema's reserved seat is not offered.
+        Assert.Equal(["1", "2"], Dropdown("RowDropdown").Options.Select(o => o.Text));
+        Assert.Equal(["2", "3"], Dropdown("SeatDropdown").Options.Select(o => o.Text));
+
+        // A seat someone holds is answered as taken, with the free seats again; one outside the hall is rejected.
+        SmartfoxClient.Send(SeatComponent.seatInputKey, "R1S1");
+        _app.Until(() => Status() == "That seat is taken. Pick another one.", "the taken answer");
+        SmartfoxClient.Send(SeatComponent.seatInputKey, "R9S1");
+        _app.Until(() => Status() == "That seat is not in this cinema.", "the rejected answer");
+        Assert.Empty(quiz.Seats);
+
+        // Row 2, seat 3 through the dropdowns and the save button.
+        _app.Tap("RowDropdown");
+        _app.Tap("Item 1: 2");
+        Assert.Equal(["1", "2", "3"], Dropdown("SeatDropdown").Options.Select(o => o.Text));
+        _app.Tap("SeatDropdown");
+        _app.Tap("Item 2: 3");
+        _app.Tap("SendButton");
+
+        _app.Until(() => quiz.Seats.Count == 1, "the host to seat the player");
+        Assert.Equal("R2S3", quiz.Seats.Values.Single());
+        Assert.Contains(_app.CinemaHost!.Batches, b => b.Message.ContainsKey("SeatInput") && b.Message.GetUtfString("SeatInput") == "R2S3");
+        _app.Until(() => Status() == "Seat saved. Enjoy the quiz!", "the accepted answer");
+        Assert.False(LiveGameApp.Find("SeatPicker")!.ActiveInHierarchy);
+        Assert.DoesNotContain("{\"Row\":\"2\",\"Column\":\"3\"", quiz.FreeSeatsJson(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void After_the_reveal_a_tap_on_an_answer_neither_sends_it_nor_shows_a_verdict()
+    {
+        _app.StartHost("1234", new HostRoomOptions { GameType = "Quiz", ResumeScreen = "Lobby" }, new QuizDefinition
+        {
+            LobbySeconds = 0.2,
+            QuestionSeconds = 1.5,
+            RevealSeconds = 600,
+            RestartSeconds = null,
+            Questions = [new QuizQuestion("Which film starts with a shark attack on a summer beach?", ["Jaws", "Titanic", "Alien", "Grease"], 0)],
+        });
+        _app.StartApp();
+        _app.TypeCode("1234");
+        _app.Until(() => _app.IsShown("Question") && LiveGameApp.Find("AnswerA")!.GetComponent<ChoiceComponent>()!.ChoiceText!.Value == "Jaws", "the question");
+        Assert.True(AnswersGroup().Interactable, "the answers are locked while the question runs");
+
+        _app.Until(() => LiveGameApp.Find("RevealText")!.GetComponent<Text>()!.Value == "The answer was: Jaws", "the reveal");
+        _app.Step(3);
+        _app.Tap("AnswerA");
+        _app.Step(5);
+
+        Assert.False(AnswersGroup().Interactable);
+        Assert.False(LiveGameApp.Find("RightBanner")!.ActiveSelf);
+        Assert.False(LiveGameApp.Find("WrongBanner")!.ActiveSelf);
+        Assert.DoesNotContain(_app.CinemaHost!.Batches, b => b.Message.ContainsKey("answer"));
+    }
+
+    private static Dropdown Dropdown(string name) => LiveGameApp.Find(name)!.GetComponent<Dropdown>()!;
+
+    private static string Status() => LiveGameApp.Find("SeatStatus")!.GetComponent<Text>()!.Value;
+
+    private static CanvasGroup AnswersGroup() => LiveGameApp.Find("Answers")!.GetComponent<CanvasGroup>()!;
+}
