@@ -90,6 +90,52 @@ public sealed class LiveGameScreenshotTests : IAsyncLifetime
         Assert.True(Luma(png.GetPixel(480, 80)) > 0.7f, "no countdown disc");
     }
 
+    [SkippableFact]
+    public void The_quiz_lobby_shows_the_seat_picker_and_a_right_answer_its_banner_clear_of_the_card()
+    {
+        Skip.If(RaylibHost.DisplayProblem() is not null, RaylibHost.DisplayProblem());
+        QuizHost quiz = _app.StartHost("1234", new HostRoomOptions { GameType = "Quiz", ResumeScreen = "Lobby" }, SlowQuiz with
+        {
+            LobbySeconds = 600,
+            Seating = new QuizSeating(["1", "2", "3"], 12),
+        });
+        _app.StartApp();
+        _app.TypeCode("1234");
+        _app.Until(() => _app.IsShown("Lobby") && CanvasController.instance!.Transitions.Count == 0 &&
+            LiveGameApp.Find("SeatPicker")!.ActiveInHierarchy, "the lobby's seat picker");
+        _app.Step(10);
+
+        Texture lobby = Shoot("quiz-lobby");
+
+        // The seat picker's save button is theme red, right of the two dropdowns (1080x1920 scene at half size).
+        Color save = lobby.GetPixel(405, 612);
+        Assert.True(save.R > 0.6f && save.G < 0.4f, $"no save button: {save}");
+        Assert.True(Luma(lobby.GetPixel(95, 612)) > Luma(lobby.GetPixel(95, 530)), "no row dropdown");
+
+        // Nobody supports the player: no "Cheering for you" under the picker.
+        Assert.False(LiveGameApp.Find("SupportersTitle")!.ActiveInHierarchy);
+
+        quiz.Host.Broadcast(new Marquee.GameProtocol.DataObject().PutUtfString("goto", QuizHost.QuestionScreen));
+        quiz.Host.Broadcast(new Marquee.GameProtocol.DataObject()
+            .PutUtfStringArray("options", ["Jaws", "Titanic", "Alien", "Grease"]).PutIntArray("correctIndices", [0])
+            .PutUtfString("question", "Which film starts with a shark attack on a summer beach?").PutFloat("timeFraction", 0.5f));
+        _app.Until(() => _app.IsShown("Question") && CanvasController.instance!.Transitions.Count == 0 &&
+            LiveGameApp.Find("AnswerA")?.GetComponentInChildren<Text>()?.Value is { Length: > 0 }, "the question screen");
+        _app.Step(10);
+        _app.Tap("AnswerA");
+        _app.Until(() => LiveGameApp.Find("RightBanner")!.ActiveSelf, "the right banner");
+        _app.Step(40);
+
+        Texture answered = Shoot("quiz-right");
+        _app.Host.Engine.GetSystem<UiSystem>()?.EnsureLayout();
+        Rect card = ((RectTransform)LiveGameApp.Find("QuestionCard")!.Transform).ScreenRect;
+        Rect banner = ((RectTransform)LiveGameApp.Find("RightBanner")!.Transform).ScreenRect;
+        Rect first = ((RectTransform)LiveGameApp.Find("AnswerA")!.Transform).ScreenRect;
+        Assert.True(banner.Y >= card.Y + card.Height && banner.Y + banner.Height <= first.Y, $"banner {banner} overlaps the card {card} or the answers {first}");
+        Color green = answered.GetPixel(270, (int)((banner.Y + (banner.Height / 2f)) * 960f / Screen.Height));
+        Assert.True(green.G > 0.5f && green.R < 0.4f, $"the right banner is not green: {green}");
+    }
+
     private Texture Shoot(string name)
     {
         string shot = Path.Combine(Path.GetTempPath(), "marquee-" + name + "-" + Guid.NewGuid().ToString("N") + ".png");
