@@ -66,6 +66,10 @@ public partial class CanvasController
 
         if (!active)
         {
+            // Every hide ends the operation that asked for the overlay. A hide routine still waiting for a
+            // screen change cancelled only the shows before it, so a show requested since then would
+            // outlive its own hide and leave the overlay up (and the screen below dead) for good.
+            CancelPendingLoadingOverlay();
             if (ExitLoadingRoutine is not { IsDone: false })
             {
                 ExitLoadingRoutine = StartRoutine(E_ExitLoadingOverlay(), nameof(E_ExitLoadingOverlay));
