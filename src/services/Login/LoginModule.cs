@@ -236,22 +236,9 @@ public sealed class LoginModule : IEndpointModule
         return json != null && JsonNode.Parse(json) is JsonArray { Count: > 0 } options ? options[0]?["title"]?.GetValue<string>() : null;
     }
 
-    private static async Task<JsonObject?> ReadObject(HttpContext http)
-    {
-        try
-        {
-            using var reader = new StreamReader(http.Request.Body);
-            string text = await reader.ReadToEndAsync(http.RequestAborted).ConfigureAwait(false);
-            return text.Length > 64 * 1024 ? null : JsonNode.Parse(text) as JsonObject;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
+    private static Task<JsonObject?> ReadObject(HttpContext http) => JsonBody.ReadObjectAsync(http);
 
-    private static string? Text(JsonObject? o, string key) =>
-        o != null && o.TryGetPropertyValue(key, out JsonNode? n) && n is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+    private static string? Text(JsonObject? o, string key) => JsonBody.Text(o, key);
 
     private static bool? Bool(JsonObject o, string key) =>
         o.TryGetPropertyValue(key, out JsonNode? n) && n is JsonValue v && v.TryGetValue(out bool b) ? b : null;

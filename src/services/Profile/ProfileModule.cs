@@ -107,7 +107,13 @@ public sealed partial class ProfileModule : IEndpointModule
                 return Results.StatusCode(401);
             }
 
-            if (http.Request.ContentLength is > AvatarPhotoCheck.MaxUploadBytes + (64 * 1024) || !http.Request.HasFormContentType)
+            // A body past the bound is refused before it is read, as too large.
+            if (http.Request.ContentLength is > AvatarPhotoCheck.MaxUploadBytes + (64 * 1024))
+            {
+                return Results.Text("TOO_LARGE", statusCode: 400);
+            }
+
+            if (!http.Request.HasFormContentType)
             {
                 return Results.Text("INVALID_IMAGE", statusCode: 400);
             }
@@ -195,22 +201,9 @@ public sealed partial class ProfileModule : IEndpointModule
         return LoginAuth.Of(context) is { } auth && auth.TryAuthenticate(http, out accountId, out _);
     }
 
-    private static async Task<JsonObject?> ReadObject(HttpContext http)
-    {
-        try
-        {
-            using var reader = new StreamReader(http.Request.Body);
-            string text = await reader.ReadToEndAsync(http.RequestAborted).ConfigureAwait(false);
-            return text.Length > 64 * 1024 ? null : JsonNode.Parse(text) as JsonObject;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
+    private static Task<JsonObject?> ReadObject(HttpContext http) => JsonBody.ReadObjectAsync(http);
 
-    private static string? Text(JsonObject? o, string key) =>
-        o != null && o.TryGetPropertyValue(key, out JsonNode? n) && n is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+    private static string? Text(JsonObject? o, string key) => JsonBody.Text(o, key);
 
     [GeneratedRegex("^[0-9a-f]{32}\\.jpg$")]
     private static partial Regex PhotoName();
