@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Marquee.Platform;
 using Marquee.Platform.Assets;
 using Marquee.Platform.Raylib;
@@ -12,32 +11,10 @@ public class AppScreenshotTests
     public void App_writes_a_screenshot_with_colours_and_text()
     {
         Skip.If(RaylibHost.DisplayProblem() is not null, RaylibHost.DisplayProblem());
-        string? app = FindApp();
+        string? app = AppProgram.Find();
         Skip.If(app is null, "Marquee.App is not built next to this test build");
 
-        string shot = Path.Combine(Path.GetTempPath(), $"marquee-app-{Guid.NewGuid():N}.png");
-        ProcessStartInfo psi = new(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (string a in new[] { app!, "--scene", "demo", "--screenshot", shot, "--frames", "10" })
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        using Process p = Process.Start(psi)!;
-        Task<string> err = p.StandardError.ReadToEndAsync();
-        Task<string> output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the app did not exit within 60 s");
-        }
-
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err.Result}{output.Result}");
-        Texture png = Texture.Decode(File.ReadAllBytes(shot));
-        File.Delete(shot);
+        Texture png = AppProgram.Screenshot(app!, 10, "--scene", "demo");
         Assert.Equal((540, 960), (png.Width, png.Height));
 
         HashSet<Color> colours = new(png.GetPixels());
@@ -58,26 +35,5 @@ public class AppScreenshotTests
         }
 
         Assert.True(ink > 300, $"only {ink} text pixels on the title line");
-    }
-
-    private static string? FindApp()
-    {
-        // Test output: <repo>/tests/Marquee.Platform.Tests/bin/<Configuration>/<tfm>/
-        DirectoryInfo here = new(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string tfm = here.Name;
-        string? configuration = here.Parent?.Name;
-        DirectoryInfo? dir = here;
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Marquee.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        if (dir is null || configuration is null)
-        {
-            return null;
-        }
-
-        string dll = Path.Combine(dir.FullName, "src", "app", "bin", configuration, tfm, "Marquee.App.dll");
-        return File.Exists(dll) ? dll : null;
     }
 }
