@@ -107,49 +107,26 @@ public static class UiSprites
     }
 
     /// <summary>A small downward chevron (drop-down arrow), white.</summary>
-    public static Sprite Chevron(int size = 48)
-    {
-        string key = "chevron/" + size;
-        if (Cache.TryGetValue(key, out Sprite? s))
-        {
-            return s;
-        }
-
-        Texture t = new(size, size) { Name = key };
-        float th = size * 0.09f;
-        Vector2 a = new(size * 0.22f, size * 0.36f);
-        Vector2 b = new(size * 0.5f, size * 0.64f);
-        Vector2 c = new(size * 0.78f, size * 0.36f);
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                Vector2 p = new(x + 0.5f, y + 0.5f);
-                float d = MathF.Min(SegmentDistance(p, a, b), SegmentDistance(p, b, c));
-                t.SetPixel(x, y, Color.White.WithAlpha(Math.Clamp(th - d + 0.5f, 0f, 1f)));
-            }
-        }
-
-        s = Sprite.Create(t);
-        s.Name = key;
-        Cache[key] = s;
-        return s;
-    }
+    public static Sprite Chevron(int size = 48) =>
+        Polyline("chevron/" + size, size, 0.09f, new(0.22f, 0.36f), new(0.5f, 0.64f), new(0.78f, 0.36f));
 
     /// <summary>A check mark, white.</summary>
-    public static Sprite Check(int size = 64)
+    public static Sprite Check(int size = 64) =>
+        Polyline("check/" + size, size, 0.08f, new(0.2f, 0.52f), new(0.42f, 0.72f), new(0.8f, 0.3f));
+
+    /// <summary>Two joined strokes a-b-c (points as fractions of the size), white and anti-aliased.</summary>
+    private static Sprite Polyline(string key, int size, float thickness, Vector2 a, Vector2 b, Vector2 c)
     {
-        string key = "check/" + size;
         if (Cache.TryGetValue(key, out Sprite? s))
         {
             return s;
         }
 
         Texture t = new(size, size) { Name = key };
-        float th = size * 0.08f;
-        Vector2 a = new(size * 0.2f, size * 0.52f);
-        Vector2 b = new(size * 0.42f, size * 0.72f);
-        Vector2 c = new(size * 0.8f, size * 0.3f);
+        float th = size * thickness;
+        a *= size;
+        b *= size;
+        c *= size;
         for (int y = 0; y < size; y++)
         {
             for (int x = 0; x < size; x++)
