@@ -219,23 +219,12 @@ public abstract class EventListBase
             l.Call(args);
         }
     }
-
-    protected static void Guard(Action call)
-    {
-        try
-        {
-            call();
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"Event listener failed: {ex}");
-        }
-    }
 }
 
+/// <summary>A list of argument-less listeners; see <see cref="EventListBase"/>.</summary>
 public class EventList : EventListBase
 {
-    private readonly List<Action> _runtime = new();
+    private readonly Listeners<Action> _runtime = new();
 
     public int RuntimeCount => _runtime.Count;
 
@@ -247,17 +236,29 @@ public class EventList : EventListBase
 
     public void Invoke()
     {
-        CallPersistent(Array.Empty<object?>());
-        foreach (Action a in _runtime.ToArray())
+        if (Persistent.Count > 0)
         {
-            Guard(a);
+            CallPersistent(Array.Empty<object?>());
+        }
+
+        foreach (Action a in _runtime.Snapshot())
+        {
+            try
+            {
+                a();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Event listener failed: {ex}");
+            }
         }
     }
 }
 
+/// <summary>A list of one-argument listeners; see <see cref="EventListBase"/>.</summary>
 public class EventList<T1> : EventListBase
 {
-    private readonly List<Action<T1>> _runtime = new();
+    private readonly Listeners<Action<T1>> _runtime = new();
 
     public int RuntimeCount => _runtime.Count;
 
@@ -269,17 +270,29 @@ public class EventList<T1> : EventListBase
 
     public void Invoke(T1 arg)
     {
-        CallPersistent(new object?[] { arg });
-        foreach (Action<T1> a in _runtime.ToArray())
+        if (Persistent.Count > 0)
         {
-            Guard(() => a(arg));
+            CallPersistent(new object?[] { arg });
+        }
+
+        foreach (Action<T1> a in _runtime.Snapshot())
+        {
+            try
+            {
+                a(arg);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Event listener failed: {ex}");
+            }
         }
     }
 }
 
+/// <summary>A list of two-argument listeners; see <see cref="EventListBase"/>.</summary>
 public class EventList<T1, T2> : EventListBase
 {
-    private readonly List<Action<T1, T2>> _runtime = new();
+    private readonly Listeners<Action<T1, T2>> _runtime = new();
 
     public int RuntimeCount => _runtime.Count;
 
@@ -291,10 +304,56 @@ public class EventList<T1, T2> : EventListBase
 
     public void Invoke(T1 arg1, T2 arg2)
     {
-        CallPersistent(new object?[] { arg1, arg2 });
-        foreach (Action<T1, T2> a in _runtime.ToArray())
+        if (Persistent.Count > 0)
         {
-            Guard(() => a(arg1, arg2));
+            CallPersistent(new object?[] { arg1, arg2 });
+        }
+
+        foreach (Action<T1, T2> a in _runtime.Snapshot())
+        {
+            try
+            {
+                a(arg1, arg2);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Event listener failed: {ex}");
+            }
         }
     }
+}
+
+/// <summary>
+/// Runtime listeners with a cached copy to call: listeners added or removed while the event runs
+/// take effect from the next call, and a call allocates nothing unless the list changed.
+/// </summary>
+internal sealed class Listeners<TDelegate>
+    where TDelegate : Delegate
+{
+    private readonly List<TDelegate> _list = new();
+    private TDelegate[]? _snapshot;
+
+    public int Count => _list.Count;
+
+    public void Add(TDelegate d)
+    {
+        _list.Add(d);
+        _snapshot = null;
+    }
+
+    public void Remove(TDelegate d)
+    {
+        if (_list.Remove(d))
+        {
+            _snapshot = null;
+        }
+    }
+
+    public void Clear()
+    {
+        _list.Clear();
+        _snapshot = null;
+    }
+
+    public TDelegate[] Snapshot() => _snapshot ??= _list.ToArray();
 }

@@ -62,6 +62,27 @@ public class EventListTests
     }
 
     [Fact]
+    public void Listeners_changed_during_a_call_take_effect_from_the_next_call()
+    {
+        var list = new EventList<int>();
+        var calls = new List<string>();
+        Action<int> late = v => calls.Add("late" + v);
+        Action<int> first = null!;
+        first = v =>
+        {
+            calls.Add("first" + v);
+            list.RemoveListener(first);
+            list.AddListener(late);
+        };
+        list.AddListener(first);
+
+        list.Invoke(1);
+        list.Invoke(2);
+
+        Assert.Equal(new[] { "first1", "late2" }, calls);
+    }
+
+    [Fact]
     public void A_failing_listener_does_not_stop_the_others()
     {
         var list = new EventList();
