@@ -433,7 +433,7 @@ public partial class Backend
             {
                 CanvasController.ShowLoadingOverlayStatic(false);
                 Log.Error("Could not load the picked picture " + path + ": " + error);
-                Analytics.LogEvent("UploadAvatar_GalleryLoadFailed");
+                Analytics.LogEvent("UploadAvatar_NativeGallery_Error");
                 return;
             }
 
