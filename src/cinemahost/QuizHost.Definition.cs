@@ -103,6 +103,8 @@ public sealed record QuizDefinition
     /// <summary>The demo quiz the embedded host plays.</summary>
     public static QuizDefinition Demo() => new()
     {
+        // Time to pick a seat before the first question.
+        LobbySeconds = 15,
         Seating = new QuizSeating(["1", "2", "3", "4", "5", "6", "7", "8", "9", "10"], 12),
         Questions =
         [

@@ -86,6 +86,40 @@ public sealed class LiveGameQuizScreenTests : IAsyncLifetime
         Assert.DoesNotContain(_app.CinemaHost!.Batches, b => b.Message.ContainsKey("answer"));
     }
 
+    [Fact]
+    public void The_lobby_cheers_only_once_a_named_supporter_is_shown_and_a_question_closes_an_open_seat_list()
+    {
+        _app.StartHost("1234", new HostRoomOptions { GameType = "Quiz" }, new QuizDefinition
+        {
+            LobbySeconds = 600,
+            Seating = new QuizSeating(["1"], 4),
+            Questions = [new QuizQuestion("Q?", ["a", "b"], 0)],
+        });
+        _app.StartApp();
+        _app.TypeCode("1234");
+        _app.Until(() => GameController.IsGameLoaded, "the quiz scene");
+        _app.Until(() => LiveGameApp.Find("SeatPicker")!.ActiveInHierarchy && Dropdown("SeatDropdown").Options.Count > 0, "the lobby's seat picker");
+        _app.UntilShown("Lobby");
+        Assert.False(LiveGameApp.Find("SupportersTitle")!.ActiveInHierarchy);
+
+        // A supporter turned away from the room, first without a name: nothing to cheer about.
+        SmartfoxClient.Send("/support 1 8 0 ", (GameUser?)null);
+        _app.Until(() => _app.CinemaHost!.Texts.Count == 1, "the nameless support notice");
+        _app.Step(10);
+        Assert.False(LiveGameApp.Find("SupportersTitle")!.ActiveInHierarchy);
+
+        SmartfoxClient.Send("/support 1 7 0 Anna", (GameUser?)null);
+        _app.Until(() => LiveGameApp.Find("SupportersTitle")!.ActiveInHierarchy, "the cheering title");
+        Supporter anna = SceneObject.FindObjectsOfType<Supporter>().Single(s => s.Object.ActiveInHierarchy);
+        Assert.Equal("Anna", anna.UserName!.Value);
+
+        // An open seat list does not stay over the question.
+        _app.Tap("SeatDropdown");
+        Assert.True(Dropdown("SeatDropdown").IsExpanded);
+        _app.CinemaHost!.Goto(QuizHost.QuestionScreen);
+        _app.Until(() => !Dropdown("SeatDropdown").IsExpanded, "the seat list to close");
+    }
+
     private static Dropdown Dropdown(string name) => LiveGameApp.Find(name)!.GetComponent<Dropdown>()!;
 
     private static string Status() => LiveGameApp.Find("SeatStatus")!.GetComponent<Text>()!.Value;
