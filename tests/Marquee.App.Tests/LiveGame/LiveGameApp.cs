@@ -84,6 +84,23 @@ public sealed class LiveGameApp : IAsyncDisposable
         AppBootstrap.Start(Host.Engine);
         Until(() => Backend.IsLoggedIn && CanvasController.instance?.CurrentCanvasName == CanvasController.HomeScreen && !Backend.IsLoggingIn, "login on ReadyToPlay");
         Until(() => Keypad.IsScrolledIn && IsShown(CanvasController.HomeScreen), "the keypad");
+
+        // Answers that arrive just after the login (texts, profile) may still put an overlay up: wait
+        // until the home screen has stayed in front, with nothing over it, for a while.
+        var calm = Stopwatch.StartNew();
+        int calmFrames = 0;
+        Until(() =>
+        {
+            bool quiet = IsShown(CanvasController.HomeScreen) && CanvasController.instance!.Transitions.Count == 0 &&
+                !CanvasController.IsCanvasOpen("PopupLoading") && !Backend.IsLoggingIn;
+            if (!quiet)
+            {
+                calm.Restart();
+                calmFrames = 0;
+            }
+
+            return quiet && ++calmFrames >= 15 && calm.ElapsedMilliseconds >= 200;
+        }, "the home screen to settle");
     }
 
     public NumericKeyboard Keypad => SceneObject.FindObjectsOfType<NumericKeyboard>(true).First();
