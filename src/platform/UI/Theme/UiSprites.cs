@@ -17,30 +17,10 @@ public static class UiSprites
     public static Sprite RoundedRect(int radius)
     {
         radius = Math.Clamp(radius, 1, 256);
-        string key = "rounded/" + radius;
-        if (Cache.TryGetValue(key, out Sprite? s))
-        {
-            return s;
-        }
-
         int size = (radius * 2) + 2;
-        Texture t = new(size, size) { Name = key };
         float r = radius;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float cx = Math.Clamp(x + 0.5f, r, size - r);
-                float cy = Math.Clamp(y + 0.5f, r, size - r);
-                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(cx, cy));
-                t.SetPixel(x, y, Color.White.WithAlpha(Math.Clamp(r - d + 0.5f, 0f, 1f)));
-            }
-        }
-
-        s = Sprite.Create(t, new SpriteBorder(radius, radius, radius, radius));
-        s.Name = key;
-        Cache[key] = s;
-        return s;
+        return Paint("rounded/" + radius, size, new SpriteBorder(radius, radius, radius, radius), (x, y) =>
+            Color.White.WithAlpha(Math.Clamp(r - DistanceToInnerRect(x, y, r, size) + 0.5f, 0f, 1f)));
     }
 
     /// <summary>A white anti-aliased disc of the given diameter.</summary>
@@ -50,60 +30,27 @@ public static class UiSprites
     public static Sprite Ring(int diameter, int thickness)
     {
         diameter = Math.Clamp(diameter, 4, 1024);
-        string key = $"ring/{diameter}/{thickness}";
-        if (Cache.TryGetValue(key, out Sprite? s))
-        {
-            return s;
-        }
-
-        Texture t = new(diameter, diameter) { Name = key };
         float r = diameter * 0.5f;
-        for (int y = 0; y < diameter; y++)
+        return Paint($"ring/{diameter}/{thickness}", diameter, default, (x, y) =>
         {
-            for (int x = 0; x < diameter; x++)
-            {
-                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r));
-                float outer = Math.Clamp(r - d, 0f, 1f);
-                float inner = thickness > 0 ? Math.Clamp(d - (r - thickness), 0f, 1f) : 1f;
-                t.SetPixel(x, y, Color.White.WithAlpha(outer * inner));
-            }
-        }
-
-        s = Sprite.Create(t);
-        s.Name = key;
-        Cache[key] = s;
-        return s;
+            float d = Vector2.Distance(new Vector2(x, y), new Vector2(r, r));
+            float outer = Math.Clamp(r - d, 0f, 1f);
+            float inner = thickness > 0 ? Math.Clamp(d - (r - thickness), 0f, 1f) : 1f;
+            return Color.White.WithAlpha(outer * inner);
+        });
     }
 
     /// <summary>A soft-edged dark rectangle for drop shadows, 9-sliced by its blur radius.</summary>
     public static Sprite Shadow(int radius = 24)
     {
         radius = Math.Clamp(radius, 2, 128);
-        string key = "shadow/" + radius;
-        if (Cache.TryGetValue(key, out Sprite? s))
-        {
-            return s;
-        }
-
         int size = (radius * 2) + 2;
-        Texture t = new(size, size) { Name = key };
         float r = radius;
-        for (int y = 0; y < size; y++)
+        return Paint("shadow/" + radius, size, new SpriteBorder(radius, radius, radius, radius), (x, y) =>
         {
-            for (int x = 0; x < size; x++)
-            {
-                float cx = Math.Clamp(x + 0.5f, r, size - r);
-                float cy = Math.Clamp(y + 0.5f, r, size - r);
-                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(cx, cy)) / r;
-                float a = Math.Clamp(1f - d, 0f, 1f);
-                t.SetPixel(x, y, Color.Black.WithAlpha(a * a * 0.6f));
-            }
-        }
-
-        s = Sprite.Create(t, new SpriteBorder(radius, radius, radius, radius));
-        s.Name = key;
-        Cache[key] = s;
-        return s;
+            float a = Math.Clamp(1f - (DistanceToInnerRect(x, y, r, size) / r), 0f, 1f);
+            return Color.Black.WithAlpha(a * a * 0.6f);
+        });
     }
 
     /// <summary>A small downward chevron (drop-down arrow), white.</summary>
@@ -117,31 +64,47 @@ public static class UiSprites
     /// <summary>Two joined strokes a-b-c (points as fractions of the size), white and anti-aliased.</summary>
     private static Sprite Polyline(string key, int size, float thickness, Vector2 a, Vector2 b, Vector2 c)
     {
+        float th = size * thickness;
+        a *= size;
+        b *= size;
+        c *= size;
+        return Paint(key, size, default, (x, y) =>
+        {
+            Vector2 p = new(x, y);
+            float d = MathF.Min(SegmentDistance(p, a, b), SegmentDistance(p, b, c));
+            return Color.White.WithAlpha(Math.Clamp(th - d + 0.5f, 0f, 1f));
+        });
+    }
+
+    /// <summary>
+    /// Makes (once per key) a square sprite of the given size, each pixel coloured by <paramref name="pixel"/>
+    /// at its centre (x + 0.5, y + 0.5).
+    /// </summary>
+    private static Sprite Paint(string key, int size, SpriteBorder border, Func<float, float, Color> pixel)
+    {
         if (Cache.TryGetValue(key, out Sprite? s))
         {
             return s;
         }
 
         Texture t = new(size, size) { Name = key };
-        float th = size * thickness;
-        a *= size;
-        b *= size;
-        c *= size;
         for (int y = 0; y < size; y++)
         {
             for (int x = 0; x < size; x++)
             {
-                Vector2 p = new(x + 0.5f, y + 0.5f);
-                float d = MathF.Min(SegmentDistance(p, a, b), SegmentDistance(p, b, c));
-                t.SetPixel(x, y, Color.White.WithAlpha(Math.Clamp(th - d + 0.5f, 0f, 1f)));
+                t.SetPixel(x, y, pixel(x + 0.5f, y + 0.5f));
             }
         }
 
-        s = Sprite.Create(t);
+        s = Sprite.Create(t, border);
         s.Name = key;
         Cache[key] = s;
         return s;
     }
+
+    /// <summary>Distance from a point to the rectangle inset by r inside a square of the given size.</summary>
+    private static float DistanceToInnerRect(float x, float y, float r, int size) =>
+        Vector2.Distance(new Vector2(x, y), new Vector2(Math.Clamp(x, r, size - r), Math.Clamp(y, r, size - r)));
 
     /// <summary>
     /// Names the generated shapes for scene data ("ui/rounded/28", "ui/ring/128/0", "ui/shadow/24",
