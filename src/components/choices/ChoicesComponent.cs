@@ -85,6 +85,7 @@ public class ChoicesComponent : ReplicatedComponent
     /// <summary>Runs from the option buttons: sends the number, checks it and reports whether it was right.</summary>
     public bool ChooseIndex(int choiceIndex)
     {
+        Util.PerformHapticFeedback(Util.HapticFeedbackConstants.VIRTUAL_KEY);
         if (!string.IsNullOrEmpty(ChoiceKey))
         {
             Send(ChoiceKey, choiceIndex);
