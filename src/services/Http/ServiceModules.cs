@@ -14,5 +14,6 @@ public static class ServiceModules
         new LiveGame.BundleHostModule(),
         new Profile.ProfileModule(),
         new Badges.BadgesModule(),
+        new WordLists.WordListModule(),
     };
 }
