@@ -185,6 +185,31 @@ public sealed class InputWordFilterTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Filters_enabled_together_share_one_download_and_only_the_loading_one_checks_at_once()
+    {
+        (InputField first, _) = NewField();
+        (InputField second, _) = NewField();
+        first.SetTextWithoutNotify("badword");
+        second.SetTextWithoutNotify("badword");
+        Assert.True(Until(() => InputWordFilter.IsWordListLoaded));
+        Wait(1.1f);
+
+        Assert.Equal(1, LoggedCount("Downloading profanities"));
+        Assert.Equal((0, 1), (_accepts, _rejects)); // the other one judges on its next change
+        Assert.Equal((0, 1), Check(second, "badword again"));
+
+        // A filter enabled after the load checks its text at once, without another download.
+        (InputField third, _) = NewField(f => f.OnChangeDelay = 0.2f);
+        _rejects = 0;
+        third.SetTextWithoutNotify("zonk");
+        third.Object.SetActive(false);
+        third.Object.SetActive(true);
+        Wait(0.3f);
+        Assert.Equal(1, _rejects);
+        Assert.Equal(1, LoggedCount("Downloading profanities"));
+    }
+
+    [Fact]
     public void Typing_postpones_the_check_until_the_text_rests()
     {
         (InputField field, _) = NewLoadedField();
