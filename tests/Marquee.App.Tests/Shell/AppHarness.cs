@@ -53,6 +53,7 @@ public sealed class AppHarness : IDisposable
         Util.ServiceBaseOverride = "http://127.0.0.1:9/api/";
         Util.GameCenterBaseOverride = "http://127.0.0.1:9/gc/";
         Util.ScreengramBaseOverride = "http://127.0.0.1:9/sg/";
+        Util.ProfanityListBaseOverride = "http://127.0.0.1:9/wordlists/";
         MyPrefs.Store = new SettingsStore(Path.Combine(_root, "settings.json"));
         Analytics.Sink = AnalyticsSink;
         Notifications.PushInitSucceeded = true;
