@@ -4,6 +4,7 @@ using Marquee.Platform;
 using Marquee.Platform.Assets;
 using Marquee.Platform.UI;
 using Marquee.Services.Login;
+using Marquee.Tests.Shared;
 using Tivora.MobileComponents;
 
 namespace Marquee.App.Tests.Profile;

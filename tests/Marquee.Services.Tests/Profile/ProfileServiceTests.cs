@@ -6,36 +6,9 @@ using Marquee.Platform;
 using Marquee.Platform.Assets;
 using Marquee.Services.Http;
 using Marquee.Services.Login;
+using Marquee.Tests.Shared;
 
 namespace Marquee.Services.Tests.Profile;
-
-/// <summary>Pictures made in memory for uploads.</summary>
-public static class TestPictures
-{
-    /// <summary>A square with a diagonal gradient and a checker pattern: enough detail to pass as a photo.</summary>
-    public static Texture Detailed(int width, int height)
-    {
-        var t = new Texture(width, height);
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                float v = ((x / 16) + (y / 16)) % 2 == 0 ? 0.15f : 0.85f;
-                t.SetPixel(x, y, new Color(v, (float)x / width, (float)y / height));
-            }
-        }
-
-        t.Apply();
-        return t;
-    }
-
-    public static Texture Flat(int width, int height)
-    {
-        var t = new Texture(width, height);
-        t.Fill(new Color(0.5f, 0.5f, 0.5f));
-        return t;
-    }
-}
 
 /// <summary>The profile routes of the local main backend on a free loopback port, signed in as a fresh device account.</summary>
 public sealed class ProfileServiceTests : IAsyncLifetime

@@ -1,10 +1,10 @@
 using Marquee.Platform;
 using Marquee.Platform.Assets;
 
-namespace Marquee.App.Tests.Profile;
+namespace Marquee.Tests.Shared;
 
-/// <summary>Pictures made in memory for photo uploads.</summary>
-public static class TestPictures
+/// <summary>Pictures made in memory for photo uploads; compiled into each test project that needs them.</summary>
+internal static class TestPictures
 {
     /// <summary>A checker pattern over a gradient: enough detail to pass the services' photo check.</summary>
     public static Texture Detailed(int width, int height)
