@@ -23,6 +23,7 @@ public static class AppBootstrap
         UiSystem.Install(engine);
         SceneTypeRegistry.AllowAssembly(typeof(AppBootstrap).Assembly);
         SceneTypeRegistry.AllowAssembly(typeof(GameProxy).Assembly);
+        SceneTypeRegistry.AllowAssembly(typeof(Tivora.MobileComponents.GC.GC_Bridge).Assembly);
         engine.Scenes.RegisterSource(MainScene.SceneName, MainScene.Build);
         ShellServices.Reset();
 
