@@ -15,5 +15,10 @@ public static class ServiceModules
         new Profile.ProfileModule(),
         new Badges.BadgesModule(),
         new WordLists.WordListModule(),
+        new Push.PushModule(),
+        new Social.MessagesModule(),
+        new Social.FriendsModule(),
+        new Social.AgreementsModule(),
+        new Social.RatingsModule(),
     };
 }

@@ -273,14 +273,8 @@ public sealed class LoginAccounts
 
     private static string NewRefCode()
     {
-        const string alphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
-        var sb = new StringBuilder(8);
-        for (int i = 0; i < 8; i++)
-        {
-            sb.Append(alphabet[RandomNumberGenerator.GetInt32(alphabet.Length)]);
-        }
-
-        return sb.ToString();
+        // Hexadecimal, so a friend can be found by the support id the player reads out.
+        return Convert.ToHexString(RandomNumberGenerator.GetBytes(5));
     }
 
     private static LoginAccount Read(SqliteDataReader r) => new(

@@ -37,7 +37,7 @@ public sealed class LoginModule : IEndpointModule
         LoginAnswerConfig.SeedDemo(db, BaseSchema.DemoMarket);
 
         // The demo player a person can recover by e-mail through the outbox page.
-        LoginAccounts.SeedAccount(db, DemoAccountId, "Demo", "Spiller", DemoEmail, "Avatar2", 250, 3, 7, "DEMO1000");
+        LoginAccounts.SeedAccount(db, DemoAccountId, "Demo", "Spiller", DemoEmail, "Avatar2", 250, 3, 7, "DE0010000A");
     }
 
     public void Map(IEndpointRouteBuilder routes, ServiceContext context)
