@@ -13,7 +13,7 @@ namespace Marquee.Platform;
 /// <c>OnDisable</c> when disabled, deactivated or destroyed; <c>OnDestroy</c> once, at the end of
 /// the frame in which it was destroyed. Per-frame methods run only while active and enabled.
 /// </summary>
-public abstract class Component
+public abstract partial class Component
 {
     internal bool Awoken;
     internal bool Started;

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Marquee.Platform.Rendering;
+using Marquee.Platform.SceneData;
+
+namespace Marquee.Platform.Physics;
+
+/// <summary>
+/// Base of the 3D colliders: a shape in the object's space (offset by <see cref="Center"/> and sized
+/// by the object's world scale) that other colliders touch and queries hit. A collider belongs to the
+/// nearest <see cref="Rigidbody"/> on its object or above it; without one it is static. A trigger
+/// reports overlaps (<c>OnTriggerEnter</c>...) and pushes nothing.
+/// Lifecycle: joins the world when enabled and leaves it when disabled or destroyed; shape changes
+/// (size, centre, scale, trigger flag, material) apply before the next physics step. Main thread only.
+/// </summary>
+public abstract class Collider : Component
+{
+    private static int _nextId;
+    private bool _isTrigger;
+    private PhysicMaterial? _material;
+    private Vector3 _center;
+
+    internal int PhysicsId { get; } = Interlocked.Increment(ref _nextId);
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>Surface settings; null takes the defaults of <see cref="PhysicMaterial"/>. Assign again after editing one.</summary>
+    public PhysicMaterial? Material
+    {
+        get => _material;
+        set
+        {
+            _material = value;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>Offset of the shape's centre in the object's own space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
+    [SceneIgnore]
+    public Rigidbody? AttachedRigidbody => Link?.Rigidbody;
+
+    internal BodyLink? Link { get; set; }
+
+    internal ColliderShape? Shape { get; set; }
+
+    /// <summary>The world scale the shape was built for; a different one rebuilds it.</summary>
+    internal Vector3 BuiltScale { get; set; }
+
+    internal PhysicsWorld? World { get; private set; }
+
+    /// <summary>Casts a ray against this collider alone.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        return World != null && World.RaycastCollider(this, ray.Origin, ray.Direction, maxDistance, out hit);
+    }
+
+    /// <summary>The shape's size in its own space before the object's scale (for tests and drawing helpers).</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 worldScale);
+
+    protected void MarkChanged() => World?.ColliderChanged(this);
+
+    protected internal override void OnEnable()
+    {
+        World = PhysicsWorld.Of(Engine.Current);
+        World.AddCollider(this);
+    }
+
+    protected internal override void OnDisable() => World?.RemoveCollider(this);
+
+    protected static float Positive(float v) => MathF.Max(MathF.Abs(v), 1e-4f);
+}

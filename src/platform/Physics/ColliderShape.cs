@@ -1,0 +1,16 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Marquee.Platform.Physics;
+
+/// <summary>The engine shape of one collider, placed in its body's space; knows its collider.</summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public ColliderShape(Collider collider, RigidBodyShape shape, JVector translation, JMatrix rotation)
+        : base(shape, translation, rotation)
+    {
+        Collider = collider;
+    }
+
+    public Collider Collider { get; }
+}

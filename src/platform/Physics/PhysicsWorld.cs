@@ -1,0 +1,868 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Marquee.Platform.Physics;
+
+/// <summary>
+/// The 3D world of one engine, backed by Jitter2 and stepped in the engine's fixed step (after the
+/// components' FixedUpdate). Each step: sync (bodies and colliders made, changed, moved by code,
+/// disabled or being destroyed are brought in line), the engine step, pose write-back to the
+/// transforms, trigger overlaps, then the contact callbacks. Created on first use by a body, a
+/// collider or <see cref="Physics"/>. Main thread only; the engine step runs single-threaded.
+/// </summary>
+internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhaseFilter, ContactBook<Collider>.ISink
+{
+    private const float TouchTolerance = 0.005f;
+
+    private readonly Engine _engine;
+    private readonly World _world;
+    private readonly List<BodyLink> _links = new();
+    private readonly List<Collider> _pendingColliders = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly List<IDynamicTreeProxy> _proxies = new();
+    private readonly ContactBook<Collider> _book = new();
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly SphereShape _querySphere = new(1f);
+    private readonly BoxShape _queryBox = new(1f);
+    private int _queryMask;
+    private bool _queryTriggers;
+    private bool _triggersChanged = true;
+
+    private PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        _world = new World
+        {
+            BroadPhaseFilter = this,
+            NarrowPhaseFilter = this,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        _rayFilter = AcceptsForQuery;
+    }
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    public CollisionMatrix Matrix { get; } = new();
+
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Engine bodies now in the world (for tests and diagnostics).</summary>
+    public int BodyCount => _world.RigidBodies.Count - 1;
+
+    /// <summary>The world of this engine, made and attached to its fixed step on first use.</summary>
+    public static PhysicsWorld Of(Engine engine)
+    {
+        PhysicsWorld? world = engine.GetSystem<PhysicsWorld>();
+        if (world == null)
+        {
+            world = new PhysicsWorld(engine);
+            engine.AddSystem(world);
+        }
+
+        return world;
+    }
+
+    public static Quaternion ToNumerics(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    public static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    public void Run(FrameStage stage)
+    {
+        if (stage == FrameStage.FixedStep)
+        {
+            Step(_engine.FixedDeltaTime);
+        }
+    }
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt)
+    {
+        Sync(dt);
+        _world.Gravity = Gravity;
+        _book.BeginStep();
+        _world.Step(dt, multiThread: false);
+        WriteBack();
+        FindTriggerOverlaps();
+        _book.Resolve(this, triggers: true);
+        _book.Resolve(this, triggers: false);
+    }
+
+    public void AddCollider(Collider c)
+    {
+        c.Link = null;
+        if (!_pendingColliders.Contains(c))
+        {
+            _pendingColliders.Add(c);
+        }
+    }
+
+    public void RemoveCollider(Collider c)
+    {
+        _pendingColliders.Remove(c);
+        Detach(c);
+    }
+
+    public void ColliderChanged(Collider c)
+    {
+        if (c.Link != null)
+        {
+            c.Link.ShapesChanged = true;
+        }
+
+        _triggersChanged = true;
+    }
+
+    public void AddRigidbody(Rigidbody rb)
+    {
+        var link = new BodyLink(rb, null);
+        rb.Link = link;
+        _links.Add(link);
+
+        // Colliders below now belong to this body, unless a nearer body sits between.
+        foreach (Collider c in rb.GetComponentsInChildren<Collider>())
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                Detach(c);
+                AddCollider(c);
+            }
+        }
+    }
+
+    public void RemoveRigidbody(Rigidbody rb)
+    {
+        if (rb.Link is not { } link)
+        {
+            return;
+        }
+
+        if (link.Body != null)
+        {
+            rb.Velocity = link.Body.Velocity;
+            rb.AngularVelocity = link.Body.AngularVelocity;
+        }
+
+        link.Dead = true;
+        rb.Link = null;
+        foreach (Collider c in link.Colliders.ToArray())
+        {
+            Detach(c);
+            if (c.IsActiveAndEnabled)
+            {
+                AddCollider(c);
+            }
+        }
+    }
+
+    /// <summary>The product of a body's inverse inertia and a vector (how an impulse turns it).</summary>
+    public static Vector3 InverseInertiaTimes(Rigidbody rb, Vector3 torque) =>
+        rb.Link?.Body is { } body ? InverseInertiaTimes(body, torque) : torque / rb.Mass;
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f || maxDistance < 0)
+        {
+            return false;
+        }
+
+        Vector3 dir = Vector3.Normalize(direction);
+        SetQuery(mask, triggers);
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(origin, dir, _rayFilter, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+            : _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null, out proxy, out normal, out lambda);
+        if (!found || proxy is not ColliderShape shape)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit { Collider = shape.Collider, Distance = lambda, Point = origin + (dir * lambda), Normal = SafeNormal(normal, dir) };
+        return true;
+    }
+
+    /// <summary>Every collider along the ray within <paramref name="maxDistance"/>, nearest first, into <paramref name="results"/>.</summary>
+    public void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers, List<RaycastHit> results)
+    {
+        results.Clear();
+        if (direction.LengthSquared() < 1e-12f || maxDistance < 0)
+        {
+            return;
+        }
+
+        JVector o = origin;
+        JVector d = Vector3.Normalize(direction);
+        SetQuery(mask, triggers);
+        _proxies.Clear();
+        _world.DynamicTree.Query(_proxies, in o, in d);
+        foreach (IDynamicTreeProxy p in _proxies)
+        {
+            if (p is ColliderShape shape && AcceptsForQuery(shape) && shape.RayCast(in o, in d, out JVector normal, out float lambda) && lambda <= maxDistance)
+            {
+                results.Add(new RaycastHit { Collider = shape.Collider, Distance = lambda, Point = origin + ((Vector3)d * lambda), Normal = SafeNormal(normal, d) });
+            }
+        }
+
+        results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+    }
+
+    public bool RaycastCollider(Collider c, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (c.Shape is not { } shape || !IsLive(c) || direction.LengthSquared() < 1e-12f)
+        {
+            return false;
+        }
+
+        JVector o = origin;
+        JVector d = Vector3.Normalize(direction);
+        if (!shape.RayCast(in o, in d, out JVector normal, out float lambda) || lambda > maxDistance)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit { Collider = c, Distance = lambda, Point = origin + ((Vector3)d * lambda), Normal = SafeNormal(normal, d) };
+        return true;
+    }
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f || radius <= 0)
+        {
+            return false;
+        }
+
+        JVector o = origin;
+        JVector d = Vector3.Normalize(direction);
+        SetQuery(mask, triggers);
+        float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        if (!_world.DynamicTree.SweepCastSphere(radius, in o, in d, max, AcceptsForSweep, null, out IDynamicTreeProxy? proxy, out JVector _, out JVector pointB, out JVector normal, out float lambda)
+            || proxy is not ColliderShape shape)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit { Collider = shape.Collider, Distance = lambda, Point = pointB, Normal = SafeNormal(normal, d) };
+        return true;
+    }
+
+    /// <summary>Colliders overlapping a sphere, in no particular order, into <paramref name="results"/>.</summary>
+    public void OverlapSphere(Vector3 center, float radius, int mask, QueryTriggerInteraction triggers, List<Collider> results)
+    {
+        _querySphere.Radius = MathF.Max(radius, 1e-5f);
+        Overlap(_querySphere, center, JQuaternion.Identity, new Vector3(radius), mask, triggers, results);
+    }
+
+    public void OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int mask, QueryTriggerInteraction triggers, List<Collider> results)
+    {
+        Vector3 size = Vector3.Max(Vector3.Abs(halfExtents) * 2f, new Vector3(1e-5f));
+        _queryBox.Size = size;
+        float reach = halfExtents.Length();
+        Overlap(_queryBox, center, ToJitter(orientation), new Vector3(reach), mask, triggers, results);
+    }
+
+    // Broad phase: triggers take no part in the engine's contacts (the world finds their overlaps
+    // itself), and the collision matrix keeps layers apart before any shape test.
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        proxyA is ColliderShape a && proxyB is ColliderShape b && CollidesSolid(a.Collider, b.Collider);
+
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (shapeA is not ColliderShape a || shapeB is not ColliderShape b || !CollidesSolid(a.Collider, b.Collider))
+        {
+            return false;
+        }
+
+        if (penetration >= -TouchTolerance)
+        {
+            Vector3 point = ((Vector3)pointA + (Vector3)pointB) * 0.5f;
+            var contact = new RawContact { Point = point, Normal = normal, Separation = -penetration };
+            Vector3 relative = PointVelocity(b.RigidBody, point) - PointVelocity(a.RigidBody, point);
+            _book.Report(a.Collider.PhysicsId, a.Collider, b.Collider.PhysicsId, b.Collider, false, contact, true, relative);
+        }
+
+        return true;
+    }
+
+    bool ContactBook<Collider>.ISink.KeepsUnseen(in ContactBook<Collider>.Pair pair) =>
+        !pair.Trigger && IsLive(pair.A) && IsLive(pair.B)
+        && pair.A.Link!.Body is { } a && pair.B.Link!.Body is { } b && !a.IsActive && !b.IsActive;
+
+    void ContactBook<Collider>.ISink.Deliver(in ContactBook<Collider>.Pair pair, ContactPhase phase)
+    {
+        DeliverTo(pair.A, pair.B, pair, phase, flip: true);
+        DeliverTo(pair.B, pair.A, pair, phase, flip: false);
+    }
+
+    internal static bool IsPendingDestroy(SceneObject obj)
+    {
+        for (SceneObject? o = obj; o != null; o = o.Parent)
+        {
+            if (o.DestroyQueued || !o.IsAlive)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Vector3 InverseInertiaTimes(RigidBody body, Vector3 torque)
+    {
+        JSymmetricMatrix inv = body.InverseInertia;
+        JQuaternion q = body.Orientation;
+        JVector t = torque;
+        JVector local = JVector.ConjugatedTransform(t, q);
+        JVector turned = JVector.Transform(local, inv);
+        return JVector.Transform(turned, q);
+    }
+
+    private static Vector3 SafeNormal(JVector normal, JVector dir)
+    {
+        Vector3 n = normal;
+        return n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -(Vector3)dir;
+    }
+
+    private static Vector3 PointVelocity(RigidBody body, Vector3 point) =>
+        (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, point - (Vector3)body.Position);
+
+    /// <summary>A collider that takes part in the world now (enabled, attached, not being destroyed).</summary>
+    private static bool IsLive(Collider c) =>
+        c.Link is { Dead: false, Body: not null } && c.Shape != null && c.IsActiveAndEnabled && !IsPendingDestroy(c.Object);
+
+    private bool CollidesSolid(Collider a, Collider b) =>
+        !a.IsTrigger && !b.IsTrigger && Matrix.Collides(a.Object.Layer, b.Object.Layer);
+
+    private void SetQuery(int mask, QueryTriggerInteraction triggers)
+    {
+        _queryMask = mask;
+        _queryTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+    }
+
+    private bool AcceptsForQuery(IDynamicTreeProxy proxy) =>
+        proxy is ColliderShape s && LayerMask.Contains(_queryMask, s.Collider.Object.Layer)
+        && (_queryTriggers || !s.Collider.IsTrigger) && IsLive(s.Collider);
+
+    private bool AcceptsForSweep(IDynamicTreeProxy proxy) => AcceptsForQuery(proxy);
+
+    private void Overlap(RigidBodyShape probe, Vector3 center, JQuaternion orientation, Vector3 reach, int mask, QueryTriggerInteraction triggers, List<Collider> results)
+    {
+        results.Clear();
+        SetQuery(mask, triggers);
+        var box = new JBoundingBox(center - reach, center + reach);
+        _proxies.Clear();
+        _world.DynamicTree.Query(_proxies, in box);
+        JVector position = center;
+        foreach (IDynamicTreeProxy p in _proxies)
+        {
+            if (p is ColliderShape shape && AcceptsForQuery(shape) && !results.Contains(shape.Collider))
+            {
+                JQuaternion o = shape.RigidBody.Orientation;
+                JVector pos = shape.RigidBody.Position;
+                RigidBodyShape candidate = shape;
+                if (NarrowPhase.Overlap(in probe, in candidate, in orientation, in o, in position, in pos))
+                {
+                    results.Add(shape.Collider);
+                }
+            }
+        }
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.Link is not { } link)
+        {
+            return;
+        }
+
+        link.Colliders.Remove(c);
+        link.ShapesChanged = true;
+        if (link.IsStatic)
+        {
+            link.Dead = true;
+        }
+
+        c.Link = null;
+        _triggersChanged = true;
+    }
+
+    /// <summary>Brings the engine bodies in line with the components before a step.</summary>
+    private void Sync(float dt)
+    {
+        AttachPending();
+        for (int i = _links.Count - 1; i >= 0; i--)
+        {
+            BodyLink link = _links[i];
+            if (link.Dead || IsPendingDestroy(link.Owner) || (link.IsStatic && link.Colliders.Count == 0))
+            {
+                RemoveLink(i);
+                continue;
+            }
+
+            if (link.Body == null)
+            {
+                link.Body = _world.CreateRigidBody();
+                link.Body.Tag = link;
+                link.ShapesChanged = link.SettingsChanged = link.TeleportPending = true;
+                if (link.Rigidbody is { } rb)
+                {
+                    link.Body.Velocity = rb.InitialVelocity;
+                    link.Body.AngularVelocity = rb.InitialAngularVelocity;
+                }
+            }
+
+            if (link.ShapesChanged || ScaleChanged(link))
+            {
+                BuildShapes(link);
+            }
+
+            if (link.SettingsChanged)
+            {
+                ApplySettings(link, dt);
+            }
+
+            SyncPose(link, dt);
+        }
+
+        if (_triggersChanged)
+        {
+            _triggersChanged = false;
+            _triggers.Clear();
+            foreach (BodyLink link in _links)
+            {
+                foreach (Collider c in link.Colliders)
+                {
+                    if (c.IsTrigger)
+                    {
+                        _triggers.Add(c);
+                    }
+                }
+            }
+        }
+    }
+
+    private void AttachPending()
+    {
+        if (_pendingColliders.Count == 0)
+        {
+            return;
+        }
+
+        foreach (Collider c in _pendingColliders)
+        {
+            if (!c.IsActiveAndEnabled || c.Link != null)
+            {
+                continue;
+            }
+
+            Rigidbody? rb = c.GetComponentInParent<Rigidbody>();
+            BodyLink link;
+            if (rb is { Link: { Dead: false } rbLink } && rb.IsActiveAndEnabled)
+            {
+                link = rbLink;
+            }
+            else
+            {
+                link = new BodyLink(null, c);
+                _links.Add(link);
+            }
+
+            link.Colliders.Add(c);
+            link.ShapesChanged = true;
+            c.Link = link;
+        }
+
+        _pendingColliders.Clear();
+        _triggersChanged = true;
+    }
+
+    private void RemoveLink(int index)
+    {
+        BodyLink link = _links[index];
+        link.Dead = true;
+        if (link.Body != null)
+        {
+            _world.Remove(link.Body);
+            link.Body = null;
+        }
+
+        foreach (Collider c in link.Colliders)
+        {
+            c.Shape = null;
+            if (c.Link == link)
+            {
+                c.Link = null;
+            }
+        }
+
+        if (link.Rigidbody is { } rb && rb.Link == link)
+        {
+            rb.Link = null;
+        }
+
+        _links.RemoveAt(index);
+        _triggersChanged = true;
+    }
+
+    private static bool ScaleChanged(BodyLink link)
+    {
+        foreach (Collider c in link.Colliders)
+        {
+            if (c.Transform.LossyScale != c.BuiltScale)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void BuildShapes(BodyLink link)
+    {
+        RigidBody body = link.Body!;
+        link.ShapesChanged = false;
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        Transform bodyTransform = link.Transform;
+        Vector3 bodyPosition = bodyTransform.Position;
+        Quaternion toBody = Quaternion.Inverse(bodyTransform.Rotation);
+        float bounce = 0f;
+        float friction = 0f;
+        int solids = 0;
+        foreach (Collider c in link.Colliders)
+        {
+            Vector3 scale = c.Transform.LossyScale;
+            c.BuiltScale = scale;
+            RigidBodyShape inner = c.CreateShape(scale);
+            Vector3 offset = Vector3.Transform(c.Transform.TransformPoint(c.Center) - bodyPosition, toBody);
+            Quaternion turn = toBody * c.Transform.Rotation;
+            if (c is CapsuleCollider capsule)
+            {
+                turn = capsule.AxisRotation * turn;
+            }
+
+            JMatrix rotation = JMatrix.CreateFromQuaternion(ToJitter(Quaternion.Normalize(turn)));
+            var shape = new ColliderShape(c, inner, offset, rotation);
+            c.Shape = shape;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            if (!c.IsTrigger)
+            {
+                PhysicMaterial m = c.Material ?? DefaultMaterial;
+                bounce = MathF.Max(bounce, m.SolverBounciness);
+                friction += m.SolverFriction;
+                solids++;
+            }
+        }
+
+        body.Restitution = bounce;
+        body.Friction = solids > 0 ? friction / solids : DefaultMaterial.SolverFriction;
+        link.SettingsChanged = true;
+    }
+
+    private static readonly PhysicMaterial DefaultMaterial = new();
+
+    private static void ApplySettings(BodyLink link, float dt)
+    {
+        RigidBody body = link.Body!;
+        link.SettingsChanged = false;
+        if (link.Rigidbody is not { } rb)
+        {
+            body.MotionType = MotionType.Static;
+            return;
+        }
+
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.Shapes.Count > 0)
+        {
+            body.SetMassInertia(rb.Mass);
+        }
+        else
+        {
+            body.SetMassInertia(JSymmetricMatrix.CreateScale(1f, 1f, 1f), rb.Mass, setAsInverse: false);
+        }
+
+        body.AffectedByGravity = rb.UseGravity;
+        body.EnableCcd = rb.CollisionDetectionMode == CollisionDetectionMode.Continuous;
+        body.Damping = (PerStep(rb.Drag, dt), PerStep(rb.AngularDrag, dt));
+        body.AllowedMotion = Allowed(rb.Constraints);
+        body.DeactivationTime = TimeSpan.FromSeconds(1);
+    }
+
+    /// <summary>The per-step damping factor that loses <paramref name="drag"/> of the velocity per second.</summary>
+    private static float PerStep(float drag, float dt) => Math.Clamp(1f - (1f / (1f + (drag * dt))), 0f, 1f);
+
+    private static MotionAxes Allowed(RigidbodyConstraints c)
+    {
+        MotionAxes axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0)
+        {
+            axes &= ~MotionAxes.LinearX;
+        }
+
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0)
+        {
+            axes &= ~MotionAxes.LinearY;
+        }
+
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0)
+        {
+            axes &= ~MotionAxes.LinearZ;
+        }
+
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0)
+        {
+            axes &= ~MotionAxes.AngularX;
+        }
+
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0)
+        {
+            axes &= ~MotionAxes.AngularY;
+        }
+
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0)
+        {
+            axes &= ~MotionAxes.AngularZ;
+        }
+
+        return axes;
+    }
+
+    private static bool SamePose(Vector3 p, Quaternion r, Vector3 q, Quaternion s) =>
+        Vector3.DistanceSquared(p, q) <= 1e-10f * MathF.Max(1f, p.LengthSquared()) && MathF.Abs(Quaternion.Dot(r, s)) >= 1f - 1e-7f;
+
+    private static void SyncPose(BodyLink link, float dt)
+    {
+        RigidBody body = link.Body!;
+        Transform t = link.Transform;
+        Vector3 position = t.Position;
+        Quaternion rotation = t.Rotation;
+        if (link.TeleportPending || !SamePose(position, rotation, link.SyncedPosition, link.SyncedRotation))
+        {
+            link.TeleportPending = false;
+            body.Position = position;
+            body.Orientation = ToJitter(rotation);
+            link.SyncedPosition = position;
+            link.SyncedRotation = rotation;
+            if (!link.IsStatic)
+            {
+                body.SetActivationState(true);
+            }
+        }
+
+        if (link.Rigidbody is not { } rb)
+        {
+            return;
+        }
+
+        if (rb.PendingMovePosition is { } target)
+        {
+            rb.PendingMovePosition = null;
+            if (rb.IsKinematic && dt > 0)
+            {
+                link.VelocityBeforeMove ??= body.Velocity;
+                body.Velocity = (target - (Vector3)body.Position) / dt;
+            }
+            else
+            {
+                body.Position = target;
+            }
+
+            body.SetActivationState(true);
+        }
+
+        if (rb.PendingMoveRotation is { } turn)
+        {
+            rb.PendingMoveRotation = null;
+            if (rb.IsKinematic && dt > 0)
+            {
+                link.AngularVelocityBeforeMove ??= body.AngularVelocity;
+                Quaternion delta = Quaternion.Normalize(turn * Quaternion.Inverse(ToNumerics(body.Orientation)));
+                if (delta.W < 0)
+                {
+                    delta = -delta;
+                }
+
+                float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+                float s = MathF.Sqrt(MathF.Max(0f, 1f - (delta.W * delta.W)));
+                Vector3 axis = s > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / s : Vector3.UnitY;
+                body.AngularVelocity = axis * (angle / dt);
+            }
+            else
+            {
+                body.Orientation = ToJitter(turn);
+            }
+
+            body.SetActivationState(true);
+        }
+
+        if (rb.PendingForce != Vector3.Zero && !rb.IsKinematic)
+        {
+            body.Velocity = rb.Filter((Vector3)body.Velocity + (rb.PendingForce * (dt / rb.Mass)), RigidbodyConstraints.FreezePositionX);
+            body.SetActivationState(true);
+        }
+
+        if (rb.PendingTorque != Vector3.Zero && !rb.IsKinematic)
+        {
+            body.AngularVelocity = rb.Filter((Vector3)body.AngularVelocity + InverseInertiaTimes(body, rb.PendingTorque * dt), RigidbodyConstraints.FreezeRotationX);
+            body.SetActivationState(true);
+        }
+
+        rb.PendingForce = Vector3.Zero;
+        rb.PendingTorque = Vector3.Zero;
+    }
+
+    /// <summary>Writes the step's poses to the transforms of the bodies that moved.</summary>
+    private void WriteBack()
+    {
+        foreach (BodyLink link in _links)
+        {
+            if (link.IsStatic || link.Body is not { } body || link.Dead)
+            {
+                continue;
+            }
+
+            if (link.VelocityBeforeMove is { } v)
+            {
+                body.Velocity = v;
+                link.VelocityBeforeMove = null;
+            }
+
+            if (link.AngularVelocityBeforeMove is { } w)
+            {
+                body.AngularVelocity = w;
+                link.AngularVelocityBeforeMove = null;
+            }
+
+            Vector3 position = body.Position;
+            Quaternion rotation = ToNumerics(body.Orientation);
+            if (SamePose(position, rotation, link.SyncedPosition, link.SyncedRotation))
+            {
+                continue;
+            }
+
+            Transform t = link.Transform;
+            t.Position = position;
+            t.Rotation = rotation;
+            link.SyncedPosition = t.Position;
+            link.SyncedRotation = t.Rotation;
+        }
+    }
+
+    /// <summary>Reports every trigger overlapping another collider, at least one of them on a rigid body.</summary>
+    private void FindTriggerOverlaps()
+    {
+        foreach (Collider trigger in _triggers)
+        {
+            if (trigger.Shape is not { } shape || !IsLive(trigger))
+            {
+                continue;
+            }
+
+            JBoundingBox box = shape.WorldBoundingBox;
+            _proxies.Clear();
+            _world.DynamicTree.Query(_proxies, in box);
+            foreach (IDynamicTreeProxy p in _proxies)
+            {
+                if (p is not ColliderShape other || other.Collider == trigger || other.Collider.Link == trigger.Link)
+                {
+                    continue;
+                }
+
+                Collider o = other.Collider;
+                if ((trigger.Link!.IsStatic && o.Link!.IsStatic) || !Matrix.Collides(trigger.Object.Layer, o.Object.Layer) || !IsLive(o))
+                {
+                    continue;
+                }
+
+                RigidBodyShape a = shape;
+                RigidBodyShape b = other;
+                JQuaternion oa = shape.RigidBody.Orientation;
+                JQuaternion ob = other.RigidBody.Orientation;
+                JVector pa = shape.RigidBody.Position;
+                JVector pb = other.RigidBody.Position;
+                if (NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb))
+                {
+                    _book.Report(trigger.PhysicsId, trigger, o.PhysicsId, o, true, default, false, Vector3.Zero);
+                }
+            }
+        }
+    }
+
+    private void DeliverTo(Collider self, Collider other, in ContactBook<Collider>.Pair pair, ContactPhase phase, bool flip)
+    {
+        // A side that is gone (destroyed, deactivated, collider off) hears nothing more; the other
+        // side still hears its Exit.
+        if (!self.IsActiveAndEnabled || IsPendingDestroy(self.Object))
+        {
+            return;
+        }
+
+        ContactCallbacks.Kind kind = ContactCallbacks.For(pair.Trigger, phase, twoD: false);
+        SceneObject own = self.Object;
+        SceneObject? bodyObject = self.Link?.Rigidbody?.Object;
+        if (bodyObject == own)
+        {
+            bodyObject = null;
+        }
+
+        if (!ContactCallbacks.Listens(own, kind) && !ContactCallbacks.Listens(bodyObject, kind))
+        {
+            return;
+        }
+
+        Collision? collision = null;
+        if (!pair.Trigger)
+        {
+            var points = new ContactPoint[phase == ContactPhase.Exit ? 0 : pair.PointCount];
+            for (int i = 0; i < points.Length; i++)
+            {
+                RawContact raw = pair.Point(i);
+                // Stored normals run from A to B; each side gets the one pointing at itself.
+                points[i] = new ContactPoint(raw.Point, flip ? -raw.Normal : raw.Normal, raw.Separation, self, other);
+            }
+
+            collision = new Collision(self, other, flip ? pair.RelativeVelocity : -pair.RelativeVelocity, points);
+        }
+
+        Call(own, kind, other, collision);
+        if (bodyObject != null)
+        {
+            Call(bodyObject, kind, other, collision);
+        }
+    }
+
+    private static void Call(SceneObject obj, ContactCallbacks.Kind kind, Collider other, Collision? collision)
+    {
+        // By index: a callback may add components; those hear the next contact, not this one.
+        IReadOnlyList<Component> components = obj.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            Component c = components[i];
+            if ((ContactCallbacks.Of(c.GetType()) & kind) == 0 || c.Destroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case ContactCallbacks.Kind.TriggerEnter: c.OnTriggerEnter(other); break;
+                    case ContactCallbacks.Kind.TriggerStay: c.OnTriggerStay(other); break;
+                    case ContactCallbacks.Kind.TriggerExit: c.OnTriggerExit(other); break;
+                    case ContactCallbacks.Kind.CollisionEnter: c.OnCollisionEnter(collision!); break;
+                    case ContactCallbacks.Kind.CollisionStay: c.OnCollisionStay(collision!); break;
+                    default: c.OnCollisionExit(collision!); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{c.GetType().Name} on '{obj.Name}' ({kind}): {ex}");
+            }
+        }
+    }
+}

@@ -1,0 +1,15 @@
+namespace Marquee.Platform.Physics;
+
+/// <summary>
+/// Surface settings of a 2D collider. Two touching colliders bounce with the larger bounciness and
+/// rub with the geometric mean of their frictions. A collider without one uses the defaults below.
+/// </summary>
+public sealed class PhysicsMaterial2D
+{
+    public string Name { get; set; } = string.Empty;
+
+    /// <summary>0: no bounce; 1: a fully elastic bounce.</summary>
+    public float Bounciness { get; set; }
+
+    public float Friction { get; set; } = 0.4f;
+}
