@@ -21,6 +21,8 @@ public sealed class FrameSendQueue : IThreadPoolWorkItem
     private int pendingBytes;
     private bool writing;
     private bool closed;
+    private bool failed;
+    private bool lastFrameQueued;
     private TaskCompletionSource? drained;
 
     /// <param name="socket">Connected socket; the queue never closes it, <paramref name="onFault"/> decides.</param>
@@ -133,19 +135,41 @@ public sealed class FrameSendQueue : IThreadPoolWorkItem
         }
     }
 
-    /// <summary>Stops taking frames; the returned task ends when what was queued before has been sent (or sending failed).</summary>
-    public Task CloseAsync()
+    /// <summary>
+    /// Stops taking frames; the returned task ends when what was queued before has been sent (or sending failed).
+    /// <paramref name="lastFrame"/> (the reason for closing) goes out after everything queued, also when the
+    /// queue closed itself because the bound was passed: a slow reader that reads again learns why it is cut off.
+    /// </summary>
+    public Task CloseAsync(byte[]? lastFrame = null)
     {
+        bool startWriter = false;
+        Task done;
         lock (gate)
         {
+            if (lastFrame != null && !failed && !lastFrameQueued)
+            {
+                lastFrameQueued = true;
+                pending.Add(lastFrame);
+                pendingBytes += lastFrame.Length;
+                startWriter = !writing;
+                writing = true;
+            }
             closed = true;
             if (!writing)
             {
                 return Task.CompletedTask;
             }
-            drained ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            return drained.Task;
+            if (drained == null || drained.Task.IsCompleted)
+            {
+                drained = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            }
+            done = drained.Task;
         }
+        if (startWriter)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+        return done;
     }
 
     void IThreadPoolWorkItem.Execute() => _ = WriteLoopAsync();
@@ -197,6 +221,7 @@ public sealed class FrameSendQueue : IThreadPoolWorkItem
             lock (gate)
             {
                 closed = true;
+                failed = true;
                 writing = false;
                 pending.Clear();
                 drained?.TrySetResult();

@@ -139,10 +139,13 @@ public static class Frames
         w.WriteInt32(userId);
     });
 
+    /// <summary>Size of the relayed form of an object of <paramref name="encodedObjectBytes"/>, header included.</summary>
+    public static int ObjectMessageEventBytes(int encodedObjectBytes) => FrameDecoder.HeaderBytes + 1 + 8 + encodedObjectBytes;
+
     /// <summary>The relayed form; <paramref name="encodedObject"/> is the checked object bytes of the request.</summary>
     public static byte[] ObjectMessageEvent(int roomId, int senderId, ReadOnlySpan<byte> encodedObject)
     {
-        var frame = new byte[FrameDecoder.HeaderBytes + 1 + 8 + encodedObject.Length];
+        var frame = new byte[ObjectMessageEventBytes(encodedObject.Length)];
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(frame, frame.Length - FrameDecoder.HeaderBytes);
         frame[4] = (byte)MessageType.ObjectMessageEvent;
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(frame.AsSpan(5), roomId);

@@ -62,11 +62,8 @@ internal sealed class GameSession
         {
             return;
         }
-        if (reason != DisconnectReason.Unknown)
-        {
-            queue.Enqueue(Frames.Disconnecting(reason));
-        }
-        await Task.WhenAny(queue.CloseAsync(), Task.Delay(500)).ConfigureAwait(false);
+        byte[]? farewell = reason == DisconnectReason.Unknown ? null : Frames.Disconnecting(reason);
+        await Task.WhenAny(queue.CloseAsync(farewell), Task.Delay(500)).ConfigureAwait(false);
         try
         {
             // Half-close first: the peer gets everything queued, the reason included, then the end of
@@ -395,6 +392,13 @@ internal sealed class GameSession
             Send(Frames.RequestError(GameErrorCode.NotInRoom, "Not in room " + request.RoomId));
             return;
         }
+        if (!FitsFrame(Frames.ObjectMessageEventBytes(request.Body.Length)))
+        {
+            // The relayed form carries the sender's id, so a request near the limit would reach its
+            // recipients as a frame they must refuse, and each of them would drop its connection.
+            Send(Frames.RequestError(GameErrorCode.BadRequest, "Object message too large to relay"));
+            return;
+        }
         bool isOwner = room.OwnerId == UserId;
         if (!isOwner)
         {
@@ -462,8 +466,17 @@ internal sealed class GameSession
             Send(Frames.RequestError(GameErrorCode.RecipientNotAllowed, "Private messages may only be sent to a room's host"));
             return;
         }
-        target.Send(Frames.PrivateMessageEvent(UserId, UserName, text));
+        byte[] frame = Frames.PrivateMessageEvent(UserId, UserName, text);
+        if (!FitsFrame(frame.Length))
+        {
+            Send(Frames.RequestError(GameErrorCode.BadRequest, "Private message too large to relay"));
+            return;
+        }
+        target.Send(frame);
     }
+
+    /// <summary>Whether a frame of that many bytes (header included) is within the limit every client was told in Hello.</summary>
+    private bool FitsFrame(int frameBytes) => frameBytes - FrameDecoder.HeaderBytes <= server.Options.MaxFrameBytes;
 
     private void HandleSetVariables(int roomId, DataObject changes)
     {
