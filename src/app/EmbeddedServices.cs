@@ -75,7 +75,7 @@ public sealed class EmbeddedServices : IAsyncDisposable
     {
         options ??= new EmbeddedOptions();
         Action<string> log = options.Log ?? (line => Marquee.Platform.Log.Info("[services] " + line));
-        GameServerService gameServer = new(PortOrFree(options.GameServerPort), "Marquee");
+        GameServerService gameServer = new(options.GameServerPort, "Marquee");
         var serviceOptions = new LocalServicesOptions
         {
             DataFolder = options.DataFolder ?? Path.Combine(DataFolders.Persistent, "services"),
@@ -165,27 +165,6 @@ public sealed class EmbeddedServices : IAsyncDisposable
         if (!response.IsSuccessStatusCode)
         {
             Marquee.Platform.Log.Warning("Embedded services: the device could not be registered (" + (int)response.StatusCode + ")");
-        }
-    }
-
-    /// <summary>The port when it is free on loopback, else 0 (a free one).</summary>
-    private static int PortOrFree(int port)
-    {
-        if (port == 0)
-        {
-            return 0;
-        }
-
-        try
-        {
-            using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
-            probe.Start();
-            probe.Stop();
-            return port;
-        }
-        catch (System.Net.Sockets.SocketException)
-        {
-            return 0;
         }
     }
 }

@@ -48,17 +48,7 @@ public sealed class GameServerHost : IAsyncDisposable
         {
             throw new InvalidOperationException("Game server already started");
         }
-        var socket = new Socket(Options.BindAddress.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
-        try
-        {
-            socket.Bind(new IPEndPoint(Options.BindAddress, Options.Port));
-            socket.Listen(1024);
-        }
-        catch
-        {
-            socket.Dispose();
-            throw;
-        }
+        Socket socket = Http.ListenerSockets.Listen(Options.BindAddress, Options.Port, Options.FallBackToFreePort);
         listener = socket;
         Port = ((IPEndPoint)socket.LocalEndPoint!).Port;
         acceptLoop = AcceptLoopAsync(socket);

@@ -11,6 +11,9 @@ public sealed record GameServerOptions
     /// <summary>0 picks a free port (tests).</summary>
     public int Port { get; init; } = 9933;
 
+    /// <summary>When <see cref="Port"/> is taken by another program, listen on a free port instead of failing.</summary>
+    public bool FallBackToFreePort { get; init; }
+
     /// <summary>Zones accepted at login; empty accepts any zone name (created on first use).</summary>
     public IReadOnlyCollection<string> Zones { get; init; } = [];
 

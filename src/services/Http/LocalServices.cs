@@ -132,7 +132,17 @@ public sealed class LocalServices : IAsyncDisposable, IDisposable
             m.Map(app, context);
         }
 
-        await app.StartAsync(cancel).ConfigureAwait(false);
+        try
+        {
+            await app.StartAsync(cancel).ConfigureAwait(false);
+        }
+        catch
+        {
+            // A port in use: nothing listens, so let the caller retry or report it without a lingering host.
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+
         string bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var root = new Uri(new Uri(bound.Replace("[::1]", "127.0.0.1", StringComparison.Ordinal)), "/");
 

@@ -17,7 +17,9 @@ public sealed class GameServerService : ILocalService
 
     public GameServerService(int port = 9933, string zone = "Marquee", GameServerOptions? options = null)
     {
-        _options = (options ?? new GameServerOptions()) with { Port = port };
+        // A second run on one machine (or a port still held by another program) still starts: the code
+        // check names the port actually listened on.
+        _options = (options ?? new GameServerOptions { FallBackToFreePort = true }) with { Port = port };
         _zone = zone;
     }
 
@@ -40,6 +42,11 @@ public sealed class GameServerService : ILocalService
         await host.StartAsync(cancel).ConfigureAwait(false);
         _host = host;
         _context = context;
+        if (_options.Port != 0 && host.Port != _options.Port)
+        {
+            context.Log("game server: port " + _options.Port.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is taken, listening on " + host.Port.ToString(System.Globalization.CultureInfo.InvariantCulture) + " instead");
+        }
+
         string address = options.BindAddress.ToString();
         _addresses["tcp"] = address + ":" + host.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _addresses["zone"] = _zone;
