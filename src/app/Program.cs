@@ -6,7 +6,8 @@ using Marquee.Platform.Raylib;
 using Marquee.Platform.Rendering;
 
 // The desktop program: parse the window options, build the first scene (the app's main scene, or
-// "--scene demo" / "--scene gallery"), run it in a window (or headless with --headless).
+// "--scene demo" / "--scene gallery"), run it in a window (or headless with --headless). Ctrl+C and
+// SIGTERM close it like the window's close button: exit 0 once the services and settings are put away.
 RaylibOptions options;
 string scene;
 try
@@ -20,28 +21,44 @@ catch (ArgumentException ex)
     return 2;
 }
 
-if (options.Headless)
+using var stopSignal = new AppStopSignal(RaylibHost.RequestClose);
+EmbeddedServices? embedded = null;
+try
 {
-    HeadlessHost host = new(options.Width, options.Height);
-    if (!Load(host.Engine, scene))
+    if (options.Headless)
     {
-        return 2;
+        HeadlessHost host = new(options.Width, options.Height);
+        if (!Load(host.Engine, scene, out embedded))
+        {
+            return embedded == null && scene == "main" ? 1 : 2;
+        }
+
+        int budget = options.Frames ?? 60;
+        int frames = 0;
+        while (frames < budget && !stopSignal.Requested && !host.ShouldClose && !AppBootstrap.QuitRequested)
+        {
+            host.Step();
+            frames++;
+        }
+
+        Log.Info($"Ran {frames} frames headless, {host.Renderer.TotalDrawCalls} draw calls");
+        return 0;
     }
 
-    int frames = host.Run(options.Frames ?? 60);
-    Log.Info($"Ran {frames} frames headless, {host.Renderer.TotalDrawCalls} draw calls");
-    return 0;
-}
+    Engine engine = new();
+    Screen.Width = options.Width;
+    Screen.Height = options.Height;
+    if (!Load(engine, scene, out embedded))
+    {
+        return embedded == null && scene == "main" ? 1 : 2;
+    }
 
-Engine engine = new();
-Screen.Width = options.Width;
-Screen.Height = options.Height;
-if (!Load(engine, scene))
+    return RaylibHost.Run(engine, options);
+}
+finally
 {
-    return 2;
+    Shutdown(embedded);
 }
-
-return RaylibHost.Run(engine, options);
 
 static string SceneOption(List<string> rest)
 {
@@ -59,8 +76,9 @@ static string SceneOption(List<string> rest)
     return rest[i + 1].ToLowerInvariant();
 }
 
-static bool Load(Engine engine, string scene)
+static bool Load(Engine engine, string scene, out EmbeddedServices? embedded)
 {
+    embedded = null;
     switch (scene)
     {
         case "main":
@@ -77,9 +95,9 @@ static bool Load(Engine engine, string scene)
             {
                 Tivora.MobileComponents.Util.ServiceBaseOverride = external;
             }
-            else
+            else if (!TryStartEmbedded(out embedded))
             {
-                EmbeddedServices.Start(EmbeddedServices.OptionsFrom(Environment.GetCommandLineArgs()));
+                return false;
             }
 
             AppBootstrap.Start(engine);
@@ -93,5 +111,35 @@ static bool Load(Engine engine, string scene)
         default:
             Console.Error.WriteLine($"Unknown scene \"{scene}\" (main, demo or gallery)");
             return false;
+    }
+}
+
+// A start-up failure of the embedded services (a data folder that cannot be written, a port that cannot be
+// bound) is one line for the person who started the app, not a stack trace.
+static bool TryStartEmbedded(out EmbeddedServices? embedded)
+{
+    try
+    {
+        embedded = EmbeddedServices.Start(EmbeddedServices.OptionsFrom(Environment.GetCommandLineArgs()));
+        return true;
+    }
+    catch (Exception ex) when (ex is IOException or System.Net.Sockets.SocketException or UnauthorizedAccessException or InvalidOperationException or HttpRequestException or TaskCanceledException)
+    {
+        Console.Error.WriteLine("Marquee: the local services could not start: " + ex.Message);
+        embedded = null;
+        return false;
+    }
+}
+
+static void Shutdown(EmbeddedServices? embedded)
+{
+    if (embedded != null && !embedded.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3)))
+    {
+        Log.Warning("The local services took longer than 3 s to stop");
+    }
+
+    if (SettingsStore.Default.IsDirty)
+    {
+        SettingsStore.Default.Save();
     }
 }

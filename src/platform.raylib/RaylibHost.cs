@@ -26,6 +26,14 @@ public static class RaylibHost
 
     private static string _title = "Marquee";
 
+    private static volatile bool _closeRequested;
+
+    /// <summary>
+    /// Ends the window loop after its current frame (or before the first one, when the window is not open
+    /// yet). Thread-safe: a stop signal calls it from its own thread.
+    /// </summary>
+    public static void RequestClose() => _closeRequested = true;
+
     /// <summary>The window title; settable while running (the app-icon badge shows here).</summary>
     public static string Title
     {
@@ -85,6 +93,11 @@ public static class RaylibHost
             return ExitNoDisplay;
         }
 
+        if (_closeRequested)
+        {
+            return 0;
+        }
+
         PFont font = LoadDefaultFont();
         // raylib warns about every oversized glyph while rasterising; only its errors matter here.
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Error);
@@ -125,7 +138,7 @@ public static class RaylibHost
             int frame = 0;
             Stopwatch clock = Stopwatch.StartNew();
             double last = 0;
-            while (!backend.ShouldClose)
+            while (!backend.ShouldClose && !_closeRequested)
             {
                 frame++;
                 if (options.ScreenshotPath is { } shot && frame == options.Frames)

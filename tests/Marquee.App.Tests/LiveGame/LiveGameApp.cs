@@ -44,6 +44,7 @@ public sealed class LiveGameApp : IAsyncDisposable
         Directory.CreateDirectory(root);
         Util.ResetServiceSettings();
         MyPrefs.Store = new SettingsStore(Path.Combine(root, "device", "settings.json"));
+        DataFolders.SetRoot(Path.Combine(root, "device"));
         EmbeddedServices embedded = await EmbeddedServices.StartAsync(new EmbeddedOptions
         {
             DataFolder = Path.Combine(root, "services"),
@@ -250,6 +251,7 @@ public sealed class LiveGameApp : IAsyncDisposable
         await Embedded.DisposeAsync();
         Util.ResetServiceSettings();
         MyPrefs.Store = null!;
+        DataFolders.ResetRoot();
         try
         {
             Directory.Delete(_root, recursive: true);

@@ -55,6 +55,7 @@ public sealed class LoginApp : IAsyncDisposable
         Util.ResetServiceSettings();
         LocalServicesBinding.UseLocalServices(Services);
         MyPrefs.Store = new SettingsStore(Path.Combine(_root, "device", "settings.json"));
+        DataFolders.SetRoot(Path.Combine(_root, "device"));
         ResetStatics();
         Host = new HeadlessHost();
         Backend.Realtime = () => RealTime;
@@ -127,6 +128,7 @@ public sealed class LoginApp : IAsyncDisposable
         Util.ResetServiceSettings();
         Backend.Realtime = () => Engine.HasCurrent ? Time.RealtimeSinceStartup : 0f;
         MyPrefs.Store = null!;
+        DataFolders.ResetRoot();
         try
         {
             Directory.Delete(_root, recursive: true);

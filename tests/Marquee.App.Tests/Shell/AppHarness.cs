@@ -48,6 +48,8 @@ public sealed class AppHarness : IDisposable
     /// <param name="beforeStart">Runs after the engine exists and before the main scene is built.</param>
     public AppHarness(bool featureScreens = false, int width = 540, int height = 960, Action<AppHarness>? beforeStart = null)
     {
+        // Caches, temp files, analytics and the log of this app stay in the test's own folder.
+        DataFolders.SetRoot(_root);
         Util.ResetServiceSettings();
         // Anything that reaches for the network ends at a closed port on this machine.
         Util.ServiceBaseOverride = "http://127.0.0.1:9/api/";
@@ -80,6 +82,9 @@ public sealed class AppHarness : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>This app's data root, removed by <see cref="Dispose"/>.</summary>
+    public string DataRoot => _root;
 
     public Engine Engine => Host.Engine;
 
@@ -271,6 +276,7 @@ public sealed class AppHarness : IDisposable
         Renderer.Reset(null);
         Util.ResetServiceSettings();
         MyPrefs.Store = new SettingsStore(Path.Combine(_root, "after.json"));
+        DataFolders.ResetRoot();
         try
         {
             Directory.Delete(_root, recursive: true);
