@@ -12,11 +12,8 @@ namespace Marquee.Platform.Raylib;
 /// </summary>
 public sealed class RaylibBackend : IEngineBackend
 {
-    private static readonly (Key Key, RL.KeyboardKey Rl)[] KeyMap = BuildKeyMap();
-
-    private readonly char[] _typed = new char[64];
-    private bool _mouseDown;
-    private Vector2 _lastMouse = new(float.NaN);
+    private readonly WindowInputSampler _sampler = new(BuildKeyMap());
+    private readonly RaylibInputSource _source = new();
 
     public RaylibBackend(RaylibRenderer renderer)
     {
@@ -36,65 +33,24 @@ public sealed class RaylibBackend : IEngineBackend
         Screen.Height = RL.Raylib.GetScreenHeight();
         engine.SetFocus(RL.Raylib.IsWindowFocused());
         engine.SetPaused(RL.Raylib.IsWindowMinimized());
+        _sampler.Sample(_source, engine.Input.Simulator);
+    }
 
-        InputSimulator sim = engine.Input.Simulator;
-        Vector2 mouse = RL.Raylib.GetMousePosition();
-        bool down = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
-        if (down && !_mouseDown)
-        {
-            sim.PointerDown(mouse);
-        }
-        else if (mouse != _lastMouse)
-        {
-            sim.PointerMove(mouse);
-        }
-
-        if (!down && _mouseDown)
-        {
-            sim.PointerUp(mouse);
-        }
-
-        _mouseDown = down;
-        _lastMouse = mouse;
-
-        Vector2 wheel = RL.Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero)
-        {
-            sim.Scroll(wheel);
-        }
-
-        foreach ((Key key, RL.KeyboardKey rl) in KeyMap)
-        {
-            if (RL.Raylib.IsKeyPressed(rl))
-            {
-                sim.KeyDown(key);
-            }
-            else if (RL.Raylib.IsKeyReleased(rl))
-            {
-                sim.KeyUp(key);
-            }
-        }
-
-        int n = 0;
-        for (int cp = RL.Raylib.GetCharPressed(); cp != 0; cp = RL.Raylib.GetCharPressed())
-        {
-            if (n + 2 <= _typed.Length && System.Text.Rune.TryCreate(cp, out System.Text.Rune r))
-            {
-                n += r.EncodeToUtf16(_typed.AsSpan(n));
-            }
-        }
-
-        if (n > 0)
-        {
-            sim.Type(new string(_typed, 0, n));
-        }
+    /// <summary>
+    /// Polls the window's events once more and queues what changed: called by the window loop while it
+    /// waits for the next frame, so presses and releases between two frames keep their order.
+    /// </summary>
+    public void PollBetweenFrames(Engine engine)
+    {
+        RL.Raylib.PollInputEvents();
+        _sampler.Sample(_source, engine.Input.Simulator);
     }
 
     public void Draw(Engine engine) => Renderer.DrawFrame(RendererImpl);
 
-    private static (Key, RL.KeyboardKey)[] BuildKeyMap()
+    private static List<(Key Key, int[] Native)> BuildKeyMap()
     {
-        List<(Key, RL.KeyboardKey)> map =
+        List<(Key Key, RL.KeyboardKey Rl)> map =
         [
             (Key.Escape, RL.KeyboardKey.Escape),
             (Key.Enter, RL.KeyboardKey.Enter),
@@ -124,13 +80,33 @@ public sealed class RaylibBackend : IEngineBackend
         for (int i = 0; i < 10; i++)
         {
             map.Add((Key.Digit0 + i, RL.KeyboardKey.Zero + i));
+            map.Add((Key.Digit0 + i, RL.KeyboardKey.Kp0 + i));
         }
+
+        map.Add((Key.Enter, RL.KeyboardKey.KpEnter));
 
         for (int i = 0; i < 12; i++)
         {
             map.Add((Key.F1 + i, RL.KeyboardKey.F1 + i));
         }
 
-        return map.ToArray();
+        // One engine key for every window key that stands for it (the number pad's digits and Enter too).
+        return map.GroupBy(m => m.Key).Select(g => (g.Key, g.Select(m => (int)m.Rl).ToArray())).ToList();
+    }
+
+    /// <summary>The window's input through raylib.</summary>
+    private sealed class RaylibInputSource : IWindowInputSource
+    {
+        public Vector2 MousePosition => RL.Raylib.GetMousePosition();
+
+        public bool MouseDown => RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
+
+        public Vector2 Wheel => RL.Raylib.GetMouseWheelMoveV();
+
+        public bool IsDown(int nativeKey) => RL.Raylib.IsKeyDown((RL.KeyboardKey)nativeKey);
+
+        public int NextPressedKey() => (int)RL.Raylib.GetKeyPressed();
+
+        public int NextChar() => RL.Raylib.GetCharPressed();
     }
 }

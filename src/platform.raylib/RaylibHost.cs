@@ -78,6 +78,22 @@ public static class RaylibHost
         return PFont.Load(path);
     }
 
+    /// <summary>Polls input about once a millisecond until the next frame is due.</summary>
+    private static void WaitForNextFrame(Engine engine, RaylibBackend backend, Stopwatch clock, double due)
+    {
+        while (!_closeRequested)
+        {
+            double left = due - clock.Elapsed.TotalSeconds;
+            if (left <= 0)
+            {
+                return;
+            }
+
+            Thread.Sleep(left > 0.002 ? 1 : 0);
+            backend.PollBetweenFrames(engine);
+        }
+    }
+
     /// <summary>
     /// Runs the window loop for the engine and returns the process exit code: 0 after a normal
     /// close or a finished frame budget, <see cref="ExitNoDisplay"/> when no display exists.
@@ -122,7 +138,10 @@ public static class RaylibHost
         {
             // Escape is the phone's back key, not a way to quit.
             RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-            RL.Raylib.SetTargetFPS(options.TargetFps);
+            // The loop paces itself: while it waits for the next frame it keeps polling the window's events,
+            // so a click shorter than a frame is not lost between two polls.
+            RL.Raylib.SetTargetFPS(0);
+            double frameSeconds = 1.0 / Math.Max(1, options.TargetFps);
             RL.Raylib.SetWindowMinSize(180, 320);
 
             // Sound is optional: without a device the audio system stays silent and says so once.
@@ -156,6 +175,8 @@ public static class RaylibHost
                 {
                     break;
                 }
+
+                WaitForNextFrame(engine, backend, clock, now + frameSeconds);
             }
 
             if (options.ScreenshotPath is { } path && renderer.LastCapture is null)

@@ -38,6 +38,11 @@ public class NumericKeyboard : Component
     public int gcd_index;
     public bool readyToSubmit;
 
+    /// <summary>The keypad's buttons, pressed by the keyboard's digits, Backspace and Enter on the desktop.</summary>
+    public Button?[] DigitButtons = new Button?[10];
+    public Button? BackspaceButton;
+    public Button? OkButton;
+
     private readonly Dictionary<CanvasGroup, Routine> _fades = new();
     private Routine? _scroll;
 
@@ -154,6 +159,7 @@ public class NumericKeyboard : Component
 
     protected override void Update()
     {
+        PressKeysTypedOnTheKeyboard();
         if (gcd_index is >= 0 and <= 3)
         {
             bool lit = ((int)(Time.RealtimeSinceStartup * 2f)) % 2 == 0 && CanvasController.instance?.CurrentCanvasName == CanvasController.HomeScreen;
@@ -168,6 +174,45 @@ public class NumericKeyboard : Component
         {
             readyToSubmit = true;
             ShowOkLook();
+        }
+    }
+
+    /// <summary>
+    /// A desktop's keyboard works the keypad while the home screen is in front: each key presses its button,
+    /// which shows its pressed look and takes the same checks as a tap (none while the screen is changing).
+    /// </summary>
+    private void PressKeysTypedOnTheKeyboard()
+    {
+        if (CanvasController.instance?.CurrentCanvasName != CanvasController.HomeScreen)
+        {
+            return;
+        }
+
+        for (int d = 0; d < DigitButtons.Length; d++)
+        {
+            if (Input.GetKeyDown(Key.Digit0 + d))
+            {
+                PressFromKeyboard(DigitButtons[d]);
+            }
+        }
+
+        if (Input.GetKeyDown(Key.Backspace))
+        {
+            PressFromKeyboard(BackspaceButton);
+        }
+
+        if (Input.GetKeyDown(Key.Enter))
+        {
+            PressFromKeyboard(OkButton);
+        }
+    }
+
+    private static void PressFromKeyboard(Button? button)
+    {
+        if (button is { IsAlive: true } && button.IsInteractable())
+        {
+            button.ShowPressedLook();
+            button.Press();
         }
     }
 

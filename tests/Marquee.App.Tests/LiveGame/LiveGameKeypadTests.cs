@@ -1,5 +1,6 @@
 using Marquee.App.LiveGame;
 using Marquee.App.Shell;
+using Marquee.Platform;
 using Marquee.Platform.UI;
 
 namespace Marquee.App.Tests.LiveGames;
@@ -45,6 +46,47 @@ public sealed class LiveGameKeypadTests : IAsyncLifetime
         Assert.Equal("____", Boxes());
         Assert.Equal(0, _app.Keypad.gcd_index);
         Assert.True(_app.Logged("user/checkgame/9876"), "the code check did not get the first four digits");
+    }
+
+    [Fact]
+    public void The_keyboard_and_taps_shorter_than_a_frame_work_the_keypad_and_the_title_stays()
+    {
+        _app.StartApp();
+        Key(Marquee.Platform.Key.Digit1);
+        Key(Marquee.Platform.Key.Digit2);
+        Key(Marquee.Platform.Key.Backspace);
+        Key(Marquee.Platform.Key.Digit5);
+        Assert.Equal("15__", Boxes());
+
+        // Press and release queued before one frame, as a quick click between two frames arrives.
+        SceneObject key7 = LiveGameApp.Find("Key7")!;
+        var r = ((RectTransform)key7.Transform).ScreenRect;
+        var p = new System.Numerics.Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+        Input.Simulator.PointerDown(p);
+        Input.Simulator.PointerUp(p);
+        _app.Step(3);
+        Assert.Equal("157_", Boxes());
+
+        Key(Marquee.Platform.Key.Enter);
+        _app.Step(60);
+        Assert.False(_app.Logged("user/checkgame"), "Enter sent an incomplete code");
+
+        // While typing only the hint steps aside; the title keeps the top of the screen.
+        Assert.Equal(0f, LiveGameApp.Find("HomeHintGroup")!.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(1f, LiveGameApp.Find("HomeWelcome")!.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.True(LiveGameApp.Find("HomeTitle")!.ActiveInHierarchy);
+
+        Key(Marquee.Platform.Key.Digit8);
+        Key(Marquee.Platform.Key.Enter);
+        _app.Until(() => _app.Logged("user/checkgame/1578"), "the code check of the typed code");
+    }
+
+    private void Key(Marquee.Platform.Key key)
+    {
+        Input.Simulator.KeyDown(key);
+        _app.Step();
+        Input.Simulator.KeyUp(key);
+        _app.Step();
     }
 
     private void Press(string taps)

@@ -42,7 +42,9 @@ public sealed class ReadyToPlayScreenBuilder : IScreenBuilder
         CanvasGroup welcome = UiFactory.CreateFill("HomeWelcome", screen).Object.AddComponent<CanvasGroup>();
         ScreenKit.Label(welcome.Object, "HomeTitle", "MARQUEE", 120, UiTheme.Primary, TextAnchor.MiddleCenter, 230, 1000, 160, bold: true);
         ScreenKit.Label(welcome.Object, "HomeSubtitle", "Spil med på det store lærred", 48, UiTheme.TextPrimary, TextAnchor.MiddleCenter, 360, 1000, 80);
-        ScreenKit.Label(welcome.Object, "HomeHint", "Indtast koden fra biografskærmen", 40, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 440, 1000, 70);
+        // Only the hint steps aside while a code is typed: the title keeps the screen composed.
+        CanvasGroup hint = UiFactory.CreateFill("HomeHintGroup", welcome.Object).Object.AddComponent<CanvasGroup>();
+        ScreenKit.Label(hint.Object, "HomeHint", "Indtast koden fra biografskærmen", 40, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 440, 1000, 70);
 
         RectTransform panel = UiFactory.CreateRect("NumericKeyboard", screen);
         panel.AnchorMin = Vector2.Zero;
@@ -94,10 +96,19 @@ public sealed class ReadyToPlayScreenBuilder : IScreenBuilder
             if (key == "OK")
             {
                 keypad.OkButtonImage = b.Image;
+                keypad.OkButton = b;
+            }
+            else if (key == "‹")
+            {
+                keypad.BackspaceButton = b;
+            }
+            else
+            {
+                keypad.DigitButtons[key[0] - '0'] = b;
             }
         }
 
-        keypad.ElementsToDisable = [welcome];
+        keypad.ElementsToDisable = [hint];
         return keypad;
     }
 }

@@ -81,6 +81,7 @@ public static partial class UiFactory
         Text t = CreateText(bg.Object, "Text", label, UiTheme.FontSize, UiTheme.TextOnPrimary, TextAnchor.MiddleCenter);
         t.FontStyle = FontStyle.Bold;
         t.RectTransform.Stretch(16, 8, 16, 8);
+        b.Label = t;
         if (onClick != null)
         {
             b.OnClick.AddListener(onClick);

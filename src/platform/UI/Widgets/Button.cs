@@ -5,6 +5,12 @@ public class Button : Selectable, IPointerClickHandler
 {
     public EventList OnClick { get; set; } = new();
 
+    /// <summary>The label dimmed together with the background while the button is disabled (none: only the background).</summary>
+    public Graphic? Label { get; set; }
+
+    /// <summary>How much of the label shows while disabled.</summary>
+    public float DisabledLabelAlpha { get; set; } = 0.45f;
+
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.Button == PointerButton.Left)
@@ -12,6 +18,9 @@ public class Button : Selectable, IPointerClickHandler
             Press();
         }
     }
+
+    protected override void OnStateApplied(SelectionState state) =>
+        Label?.CrossFadeColor(state == SelectionState.Disabled ? new Color(1f, 1f, 1f, DisabledLabelAlpha) : Color.White, 0f);
 
     /// <summary>Clicks from code (the same checks as a tap).</summary>
     public void Press()

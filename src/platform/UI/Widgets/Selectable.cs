@@ -72,6 +72,11 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     public bool IsPointerInside { get; private set; }
 
+    private float _pressedLookUntil = float.NegativeInfinity;
+
+    /// <summary>Shows the pressed look for a moment of real time: a press made by a hardware key rather than a touch.</summary>
+    public void ShowPressedLook(float seconds = 0.15f) => _pressedLookUntil = Time.RealtimeSinceStartup + seconds;
+
     public bool IsPointerDown { get; private set; }
 
     public bool HasSelection { get; private set; }
@@ -85,7 +90,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
                 return SelectionState.Disabled;
             }
 
-            if (IsPointerDown)
+            if (IsPointerDown || Time.RealtimeSinceStartup < _pressedLookUntil)
             {
                 return SelectionState.Pressed;
             }
