@@ -46,7 +46,6 @@ public class PopupUIManager : Component
 
     private CameraBlur? activeBlurEffect;
     private bool _firstFrameDone;
-    private bool _fadingOut;
 
     public event Action? OkClicked;
 
@@ -108,7 +107,6 @@ public class PopupUIManager : Component
         if (Object.ActiveInHierarchy && FindBlur() is { } blur)
         {
             StopAllRoutines();
-            _fadingOut = true;
             StartRoutine(E_Blend(blur, 1f, 0.25f, 0.25f, disableAtEnd: true));
         }
     }
@@ -158,7 +156,6 @@ public class PopupUIManager : Component
     protected override void OnEnable()
     {
         ShellServices.LiftNavigationBarOverPopup?.Invoke(true);
-        _fadingOut = false;
         if (FindBlur() is { } blur)
         {
             StartRoutine(E_Blend(blur, 0.25f, 1f, 0.25f, disableAtEnd: false));
@@ -183,13 +180,13 @@ public class PopupUIManager : Component
     protected override void OnDisable()
     {
         ShellServices.LiftNavigationBarOverPopup?.Invoke(false);
-        if (_fadingOut && activeBlurEffect is { IsAlive: true } blur)
+        // However the popup went (its buttons, or a screen change that faded it out), the veil goes with it.
+        if (activeBlurEffect is { IsAlive: true } blur)
         {
-            // The view closed before the fade finished: end it where it was going.
             blur.Blend = 0.25f;
             blur.Enabled = false;
-            _fadingOut = false;
         }
+
     }
 
     private static void SetButton(Button? button, string? label)
@@ -251,7 +248,6 @@ public class PopupUIManager : Component
         if (disableAtEnd)
         {
             blur.Enabled = false;
-            _fadingOut = false;
         }
     }
 }

@@ -228,4 +228,27 @@ public class PopupOverlayTests
         app.Tap("BN_Popup1");
         Assert.True(app.WaitUntil(() => !blur.Enabled, 1f));
     }
+
+    [Theory]
+    [InlineData("MenuSettings", "ReadyToPlay")]
+    [InlineData("ReadyToPlay", "MenuSettings")]
+    public void A_popup_closed_by_a_screen_change_takes_its_veil_with_it(string below, string next)
+    {
+        using AppHarness app = new();
+        if (below != app.CurrentScreen)
+        {
+            app.Open(below);
+        }
+
+        CanvasController.PopupOKStatic("Hej");
+        Assert.True(app.WaitForScreen("PopupOverlay"));
+        Platform.Rendering.CameraBlur blur = app.Navigator.PopupOverlayManager!.ActiveBlurEffect!;
+        Assert.True(blur.Enabled);
+
+        // A tap on the navigation bar or the host's next screen: the navigator fades the popup out itself.
+        CanvasController.GotoStatic(next);
+        Assert.True(app.WaitUntil(() => !app.IsOpen("PopupOverlay"), 2f));
+        app.Step(2);
+        Assert.False(blur.Enabled, "the screen stays veiled after the popup left");
+    }
 }
