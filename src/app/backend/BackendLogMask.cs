@@ -4,27 +4,34 @@ using System.Text.RegularExpressions;
 namespace Marquee.App.BackendClient;
 
 /// <summary>
-/// Hides identities and secrets in request log lines: values of JSON keys and query parameters that name a
-/// token, password, cookie, device, advertising, install or sign-in id are replaced by "***(n chars)".
-/// Applied in every build; headers are never logged at all.
+/// Hides identities and secrets in request log lines, by two rules that need no list of every key:
+/// a key or parameter whose name says it holds an id or a secret (it starts or ends with "id", or names
+/// a token, key, password, secret, cookie, session, auth or code), and any value shaped like an
+/// identifier whatever its key (a GUID, a long hexadecimal text, an opaque token of letters and digits).
+/// Masked values become "***(n chars)". Applied in every build; headers are never logged at all.
 /// </summary>
 public static partial class BackendLogMask
 {
-    private static readonly string[] SensitiveParts = ["token", "password", "secret", "cookie", "authorization", "recoverycode"];
-    private static readonly string[] SensitiveNames = ["deviceid", "advertisingid", "adid", "installid", "appleid", "googleid", "idfa", "gaid", "pushid"];
+    private static readonly string[] SensitiveParts = ["token", "password", "secret", "cookie", "session", "auth", "key", "code", "instl"];
 
     /// <summary>True for a key or parameter name whose value must not be logged.</summary>
     public static bool IsSensitive(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         string n = name.Replace("_", string.Empty, StringComparison.Ordinal).Replace("-", string.Empty, StringComparison.Ordinal).ToLowerInvariant();
-        return SensitiveNames.Contains(n) || SensitiveParts.Any(p => n.Contains(p, StringComparison.Ordinal));
+        return n.StartsWith("id", StringComparison.Ordinal) || n.EndsWith("id", StringComparison.Ordinal) || n.EndsWith("ids", StringComparison.Ordinal) ||
+            SensitiveParts.Any(p => n.Contains(p, StringComparison.Ordinal));
     }
+
+    /// <summary>True for a value that looks like an identifier or a token, so it is masked under any key.</summary>
+    public static bool LooksLikeIdentifier(string? value) =>
+        !string.IsNullOrEmpty(value) && value.Length >= 16 && IdentifierShape().IsMatch(value) &&
+        value.Any(char.IsAsciiDigit) && value.Any(char.IsAsciiLetter);
 
     public static string Mask(string? value) =>
         string.IsNullOrEmpty(value) ? value ?? string.Empty : "***(" + value.Length.ToString(CultureInfo.InvariantCulture) + " chars)";
 
-    /// <summary>The text with the values of sensitive JSON keys masked (works on any text, valid JSON or not).</summary>
+    /// <summary>The text with the values of sensitive JSON keys, and values shaped like ids, masked (works on any text, valid JSON or not).</summary>
     public static string MaskJson(string? json)
     {
         if (string.IsNullOrEmpty(json))
@@ -32,13 +39,20 @@ public static partial class BackendLogMask
             return json ?? string.Empty;
         }
 
-        return JsonPair().Replace(json, m => IsSensitive(m.Groups["key"].Value)
-            ? m.Groups["head"].Value + (m.Groups["str"].Success ? "\"" + Mask(m.Groups["str"].Value) + "\"" : "\"" + Mask(m.Groups["raw"].Value) + "\"")
-            : m.Value);
+        return JsonPair().Replace(json, m =>
+        {
+            string value = m.Groups["str"].Success ? m.Groups["str"].Value : m.Groups["raw"].Value;
+            return IsSensitive(m.Groups["key"].Value) || LooksLikeIdentifier(value)
+                ? m.Groups["head"].Value + "\"" + Mask(value) + "\""
+                : m.Value;
+        });
     }
 
-    /// <summary>The address with the values of sensitive query parameters masked.</summary>
-    public static string MaskUrl(string? url)
+    /// <summary>
+    /// The address (or a bare query starting with "?") with the values of sensitive query parameters, and
+    /// values shaped like ids, masked; with <paramref name="everyValue"/> each value becomes "***".
+    /// </summary>
+    public static string MaskUrl(string? url, bool everyValue = false)
     {
         if (string.IsNullOrEmpty(url))
         {
@@ -51,19 +65,40 @@ public static partial class BackendLogMask
             return url;
         }
 
-        string[] pairs = url[(q + 1)..].Split('&');
+        string[] pairs = url[(q + 1)..].Split('&', everyValue ? StringSplitOptions.RemoveEmptyEntries : StringSplitOptions.None);
         for (int i = 0; i < pairs.Length; i++)
         {
             int eq = pairs[i].IndexOf('=', StringComparison.Ordinal);
-            if (eq > 0 && IsSensitive(Uri.UnescapeDataString(pairs[i][..eq])))
+            string key = eq < 0 ? pairs[i] : pairs[i][..eq];
+            string value = eq < 0 ? string.Empty : pairs[i][(eq + 1)..];
+            if (everyValue)
             {
-                pairs[i] = pairs[i][..(eq + 1)] + Mask(pairs[i][(eq + 1)..]);
+                pairs[i] = key + "=***";
+            }
+            else if (eq > 0 && (IsSensitive(Unescape(key)) || LooksLikeIdentifier(Unescape(value))))
+            {
+                pairs[i] = key + "=" + Mask(value);
             }
         }
 
         return url[..(q + 1)] + string.Join("&", pairs);
     }
 
+    private static string Unescape(string text)
+    {
+        try
+        {
+            return Uri.UnescapeDataString(text.Replace('+', ' '));
+        }
+        catch (UriFormatException)
+        {
+            return text;
+        }
+    }
+
     [GeneratedRegex("(?<head>\"(?<key>[^\"\\\\]{1,64})\"\\s*:\\s*)(?:\"(?<str>(?:[^\"\\\\]|\\\\.)*)\"|(?<raw>-?[0-9][0-9.eE+-]*))")]
     private static partial Regex JsonPair();
+
+    [GeneratedRegex("^[{]?[A-Za-z0-9+/=_.~-]+[}]?$")]
+    private static partial Regex IdentifierShape();
 }

@@ -43,17 +43,7 @@ public static class LiveGameRules
     }
 
     /// <summary>The request as it may be logged: the path with the query's values left out (they identify the person or device).</summary>
-    public static string LoggableRequest(string pathAndQuery)
-    {
-        int q = (pathAndQuery ?? string.Empty).IndexOf('?', StringComparison.Ordinal);
-        if (q < 0)
-        {
-            return pathAndQuery ?? string.Empty;
-        }
-
-        IEnumerable<string> keys = pathAndQuery![(q + 1)..].Split('&', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('=')[0] + "=***");
-        return pathAndQuery[..q] + "?" + string.Join("&", keys);
-    }
+    public static string LoggableRequest(string pathAndQuery) => Marquee.App.BackendClient.BackendLogMask.MaskUrl(pathAndQuery, everyValue: true);
 
     /// <summary>"AssetBundles_" + platform + "/" + lower-case type [+ "_" + version].</summary>
     public static string BundleRelativePath(string gameType, bool isAndroid, uint version, bool appendVersion) =>

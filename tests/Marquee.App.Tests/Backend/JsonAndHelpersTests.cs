@@ -154,4 +154,19 @@ public sealed class JsonAndHelpersTests
         Assert.Equal("user/checkgame/1234?age=30&advertisingId=***(4 chars)&installId=***(2 chars)",
             BackendLogMask.MaskUrl("user/checkgame/1234?age=30&advertisingId=AD-1&installId=I9"));
     }
+
+    [Theory]
+    [InlineData("?age=31&instl=0f8fad5b-d9cb-469f-a165-70867728950e&device=Desk", "?age=31&instl=***(36 chars)&device=Desk")]
+    [InlineData("user/x?whatever=0f8fad5bd9cb469fa16570867728950e", "user/x?whatever=***(32 chars)")]
+    [InlineData("user/x?sessionKey=abc&userId=7&idfa=z&carrier=Tele", "user/x?sessionKey=***(3 chars)&userId=***(1 chars)&idfa=***(1 chars)&carrier=Tele")]
+    public void Log_masking_hides_ids_by_name_rule_and_by_value_shape(string url, string expected) =>
+        Assert.Equal(expected, BackendLogMask.MaskUrl(url));
+
+    [Fact]
+    public void Log_masking_hides_a_token_under_any_json_key()
+    {
+        string masked = BackendLogMask.MaskJson("{\"t\":\"eyJhbGciOiJIUzI1NiJ9.eyJzdWIiOjF9.abc123\",\"name\":\"Anna\"}");
+        Assert.DoesNotContain("eyJ", masked, StringComparison.Ordinal);
+        Assert.Contains("\"name\":\"Anna\"", masked, StringComparison.Ordinal);
+    }
 }

@@ -212,6 +212,15 @@ public sealed class LiveGameApp : IAsyncDisposable
 
     private readonly List<string> _logs = new();
 
+    /// <summary>Every log line written since the app started.</summary>
+    public string[] LogLines()
+    {
+        lock (_logs)
+        {
+            return _logs.ToArray();
+        }
+    }
+
     /// <summary>A log line containing the text was written since the app started.</summary>
     public bool Logged(string fragment)
     {
