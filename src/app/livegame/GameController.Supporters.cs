@@ -1,6 +1,5 @@
+using Marquee.App.BackendClient;
 using Marquee.Platform;
-using Marquee.Platform.Assets;
-using Marquee.Platform.Device;
 using Marquee.Platform.SceneData;
 using Marquee.Platform.UI;
 using Tivora.MobileComponents;
@@ -10,9 +9,6 @@ namespace Marquee.App.LiveGame;
 /// <summary>Supporters: a friend's avatar copied from the game scene's template.</summary>
 public partial class GameController
 {
-    /// <summary>Largest supporter picture accepted.</summary>
-    public const int MaxAvatarBytes = 4 * 1024 * 1024;
-
     /// <summary>Copies the first game-scene root's supporter template under its container and fills it.</summary>
     public void SpawnSupporter(string name, int backendId, string? avatarUrl)
     {
@@ -40,39 +36,11 @@ public partial class GameController
 
             if (copy.UserProfileImage != null && Uri.TryCreate(avatarUrl, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
             {
-                LoadAvatar(uri, copy.UserProfileImage);
+                // Through the picture cache: the same friend's picture is not downloaded again.
+                Backend.LoadImage(uri.AbsoluteUri, copy.UserProfileImage);
             }
 
             return;
         }
-    }
-
-    private static void LoadAvatar(Uri uri, Image target)
-    {
-        HttpRequest request = HttpRequest.Get(uri);
-        request.Timeout = TimeSpan.FromSeconds(10);
-        HttpService.Shared.Send(request, response =>
-        {
-            if (!response.IsSuccess || response.Body.Length == 0 || response.Body.Length > MaxAvatarBytes || !target.IsAlive)
-            {
-                return;
-            }
-
-            try
-            {
-                Texture texture = Texture.Decode(response.Body, uri.AbsolutePath);
-                if (texture.Width > 2048 || texture.Height > 2048)
-                {
-                    texture.Dispose();
-                    return;
-                }
-
-                target.Sprite = Sprite.Create(texture);
-            }
-            catch (Exception ex) when (ex is InvalidDataException or ArgumentException or InvalidOperationException)
-            {
-                Log.Warning("Supporter picture could not be read: " + ex.Message);
-            }
-        });
     }
 }

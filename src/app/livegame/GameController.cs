@@ -510,12 +510,11 @@ public partial class GameController : Component
             ShowCoinsRewardAnimation(dataObj.GetInt("addCredits"));
         }
 
-        if (SmartfoxClient.MySfsUser is { IsPlayer: true } && dataObj.ContainsKey("buddy") && dataObj.GetDataType("buddy") == DataType.UtfString)
+        // Only the host announces supporters: another phone could otherwise fill this screen with names.
+        if (fromHost && SmartfoxClient.MySfsUser is { IsPlayer: true } && dataObj.ContainsKey("buddy") && dataObj.GetDataType("buddy") == DataType.UtfString)
         {
             int bkid = dataObj.ContainsKey("buddyBkid") && dataObj.GetDataType("buddyBkid") == DataType.Int ? dataObj.GetInt("buddyBkid") : 0;
-
-            // A picture address makes the phone fetch it: only the host may name one.
-            string? avatar = fromHost && dataObj.ContainsKey("buddyAvatar") && dataObj.GetDataType("buddyAvatar") == DataType.UtfString
+            string? avatar = dataObj.ContainsKey("buddyAvatar") && dataObj.GetDataType("buddyAvatar") == DataType.UtfString
                 ? dataObj.GetUtfString("buddyAvatar") : null;
             SpawnSupporter(dataObj.GetUtfString("buddy") ?? string.Empty, bkid, avatar);
         }
