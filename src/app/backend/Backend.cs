@@ -128,12 +128,15 @@ public partial class Backend : Component
         isLoggedIn && !isLoggingIn && (int)(now - lastLogin) >= interval;
 
     /// <summary>
-    /// Merges one "Set-Cookie" value into a "Cookie" header: the piece starting with the same "name=" is
-    /// replaced, else the value is appended after ";"; a value without "=" changes nothing.
+    /// Merges one "Set-Cookie" value into a "Cookie" header: only its "name=value" pair is kept (the
+    /// attributes after the first ";" are for the client, never sent back); the piece starting with the
+    /// same "name=" is replaced, else the pair is appended after ";"; a pair without "=" changes nothing.
     /// </summary>
     public static string? MergeCookie(string? cookieHeader, string setCookie)
     {
         ArgumentNullException.ThrowIfNull(setCookie);
+        int attributes = setCookie.IndexOf(';', StringComparison.Ordinal);
+        setCookie = (attributes < 0 ? setCookie : setCookie[..attributes]).Trim();
         int eq = setCookie.IndexOf('=', StringComparison.Ordinal);
         if (eq < 0)
         {

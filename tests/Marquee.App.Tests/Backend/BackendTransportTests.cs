@@ -169,12 +169,17 @@ public sealed class BackendTransportTests : IClassFixture<RecordingServices>, ID
         Assert.Equal("1.2.3", r.Header("X-App-Version"));
         Assert.Equal("Bearer old-token", r.Header("Authorization"));
         Assert.Null(r.Header("Cookie"));
-        Assert.Contains("srv=h1; Path=/", _backend.BackendHeaders["Cookie"], StringComparison.Ordinal);
+        Assert.Contains("srv=h1", _backend.BackendHeaders["Cookie"], StringComparison.Ordinal);
         Assert.Contains("mq_session=", _backend.BackendHeaders["Cookie"], StringComparison.Ordinal);
 
         Get("rec/ok/h2");
         string cookie = _fixture.Recorder.Received["h2"].Header("Cookie")!;
         Assert.Contains("srv=h1", cookie, StringComparison.Ordinal);
+
+        // Only name=value pairs travel back; the attributes were for this client.
+        Assert.DoesNotContain("Path", cookie, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("HttpOnly", cookie, StringComparison.OrdinalIgnoreCase);
+        Assert.All(cookie.Split(';'), pair => Assert.Contains('=', pair));
         Assert.Contains("srv=h2", _backend.BackendHeaders["Cookie"], StringComparison.Ordinal);
         Assert.DoesNotContain("srv=h1", _backend.BackendHeaders["Cookie"], StringComparison.Ordinal);
     }

@@ -95,7 +95,9 @@ public sealed class JsonAndHelpersTests
     [InlineData("a=1", null, "a=1")]
     [InlineData("novalue", "b=2", "b=2")]
     [InlineData("novalue", null, null)]
-    [InlineData("a=1; Path=/; HttpOnly", "a=0;b=2", "a=1; Path=/; HttpOnly;b=2")]
+    [InlineData("a=1; Path=/; HttpOnly", "a=0;b=2", "a=1;b=2")]
+    [InlineData("mq_session=s1; Path=/; HttpOnly; SameSite=Lax", null, "mq_session=s1")]
+    [InlineData("=x; Path=/", "b=2", "b=2;=x")]
     [InlineData("b=3", "a=0; b=2", "a=0; b=2;b=3")]
     [InlineData("ab=9", "a=0;ab=1", "a=0;ab=9")]
     public void Cookies_merge_by_name_prefix(string setCookie, string? current, string? expected)
