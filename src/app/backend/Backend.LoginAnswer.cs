@@ -86,9 +86,19 @@ public partial class Backend
         Step(null, () => lastLoginTime = Realtime());
         Step("accessToken", () =>
         {
-            string header = "Bearer " + DictionaryHelper.GetValueOrDefault<string>(d, "accessToken");
-            BackendHeaders["Authorization"] = header;
-            ScreengramController.accessToken = header;
+            // Without a token no Authorization header goes out at all (never a bare "Bearer ").
+            if (d.TryGetValue("accessToken", out object? t) && t is string token && !string.IsNullOrWhiteSpace(token))
+            {
+                string header = "Bearer " + token;
+                BackendHeaders["Authorization"] = header;
+                ScreengramController.accessToken = header;
+            }
+            else
+            {
+                Log.Warning("Login answer without an access token");
+                BackendHeaders.Remove("Authorization");
+                ScreengramController.accessToken = null;
+            }
         });
         Step("userId", () => BackendId = Int32(d, "userId"));
         Step(null, () => MyPrefs.IsLoggedIn = true);

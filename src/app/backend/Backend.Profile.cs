@@ -82,24 +82,43 @@ public partial class Backend
     public void FillSettings(Dictionary<string, object?> d)
     {
         ArgumentNullException.ThrowIfNull(d);
-        string first = DictionaryHelper.GetValueOrDefault<string>(d, "firstname") ?? string.Empty;
-        string last = DictionaryHelper.GetValueOrDefault<string>(d, "lastname") ?? string.Empty;
-        string email = DictionaryHelper.GetValueOrDefault<string>(d, "email") ?? string.Empty;
+
+        // Each key on its own: a missing or ill-typed one is logged and leaves the rest (the name above all) applied.
+        string first = TextOrEmpty(d, "firstname");
+        string last = TextOrEmpty(d, "lastname");
+        string email = TextOrEmpty(d, "email");
         IF_Firstname?.SetTextWithoutNotify(first);
         IF_Lastname?.SetTextWithoutNotify(last);
         IF_Email?.SetTextWithoutNotify(email);
-        if (!d.TryGetValue("notifications", out object? notifications))
-        {
-            throw new KeyNotFoundException("The key 'notifications' is missing.");
-        }
-
-        if (Toggle_Notifications != null)
-        {
-            Toggle_Notifications.IsOn = (bool)notifications!;
-        }
-
         Username = IF_Firstname?.Text ?? first;
         lastName = IF_Lastname?.Text ?? last;
+        if (d.TryGetValue("notifications", out object? notifications) && notifications is bool on)
+        {
+            if (Toggle_Notifications != null)
+            {
+                Toggle_Notifications.IsOn = on;
+            }
+        }
+        else
+        {
+            Log.Warning("Login answer: \"notifications\" missing or not a boolean; the toggle is left as it is");
+        }
+    }
+
+    private static string TextOrEmpty(Dictionary<string, object?> d, string key)
+    {
+        if (!d.TryGetValue(key, out object? value) || value == null)
+        {
+            return string.Empty;
+        }
+
+        if (value is string text)
+        {
+            return text;
+        }
+
+        Log.Warning("Login answer: \"" + key + "\" is not a text");
+        return string.Empty;
     }
 
     /// <summary>Shows and stores the display name and reports the user with errors.</summary>

@@ -98,4 +98,34 @@ public sealed class LoginAnswerTests : IDisposable
         _backend._login(Answer());
         Assert.False(button.Object.ActiveSelf);
     }
+
+    public static TheoryData<string, object?> ProfileKeyFaults => new()
+    {
+        { "notifications", new Missing() },
+        { "notifications", "yes" },
+        { "lastname", 7L },
+        { "email", new List<object?>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(ProfileKeyFaults))]
+    public void A_missing_or_ill_typed_profile_key_still_sets_the_name(string key, object? value)
+    {
+        Backend.AvatarIdentifier = "Cat";
+        _backend._login(Answer((key, value)));
+        Assert.Equal("Ida", Backend.Username);
+        Assert.Equal("Bearer t1", _backend.BackendHeaders["Authorization"]);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData(42L)]
+    public void An_answer_without_a_usable_token_sends_no_authorization_header(object? token)
+    {
+        _backend._login(Answer());
+        _backend._login(Answer(("accessToken", token)));
+        Assert.False(_backend.BackendHeaders.ContainsKey("Authorization"));
+        Assert.Equal("Ida", Backend.Username);
+    }
 }
