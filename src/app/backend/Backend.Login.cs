@@ -20,17 +20,11 @@ namespace Marquee.App.BackendClient;
 /// </summary>
 public partial class Backend
 {
-    /// <summary>Definitive login failures in a row after which the retry offer ends in a logout.</summary>
-    public const int MaxLoginRetries = 3;
-
     /// <summary>The login request body; extended by every login and replaced by account creation, the code login and logout.</summary>
     public static Dictionary<string, object?> loginJson = new(StringComparer.Ordinal);
 
     /// <summary>The player chose to create a new account in this run (cleared again by a logout).</summary>
     public static bool CreateNewUser;
-
-    /// <summary>Login answers in a row that the server refused (not connection failures).</summary>
-    public static int ConsecutiveLoginFailures;
 
     public string Loc_NewAppAvailableHeader = "Ny versjon av Marquee er tilgjengelig";
     public string Loc_NewAppAvailableBody = "Du må oppdatere appen hvis du ønsker å spille";
@@ -188,7 +182,6 @@ public partial class Backend
         CanvasController.ShowLoadingOverlayStatic(false);
         if (status == 200)
         {
-            ConsecutiveLoginFailures = 0;
             loginJson.Remove("recoveryCode");
             UserInfoSurvey.SendSurveyDataWithLogin = false;
             Dictionary<string, object?>? answer = null;
@@ -224,21 +217,7 @@ public partial class Backend
         }
 
         Log.Error(string.Format(CultureInfo.InvariantCulture, "Error while logging in user: {0} {1}", StatusName(status), BackendLogMask.MaskJson(body)));
-        if (status != 503)
-        {
-            ConsecutiveLoginFailures++;
-        }
-
-        if (ConsecutiveLoginFailures >= MaxLoginRetries)
-        {
-            // The server keeps refusing this login: offering the same request again cannot help, so the
-            // player starts over from the login form.
-            Log.Error("Login refused " + ConsecutiveLoginFailures.ToString(CultureInfo.InvariantCulture) + " times in a row; logging out");
-            ConsecutiveLoginFailures = 0;
-            CanvasController.NetworkErrorStatic(LocalLogout);
-            return;
-        }
-
+        // Each OK is the player's own choice to try again: no limit, and never a logout from here.
         CanvasController.NetworkErrorStatic(() => StartRoutine(E_After(0.01f, SendLogin)));
     }
 
@@ -448,7 +427,6 @@ public partial class Backend
         IsLoggingIn = false;
         loginJson = new Dictionary<string, object?>(StringComparer.Ordinal);
         CreateNewUser = false;
-        ConsecutiveLoginFailures = 0;
         ClearAccountValues();
         OnLogin.LoginChanged(OnLogin.LoginType.NotLoggedIn);
         try

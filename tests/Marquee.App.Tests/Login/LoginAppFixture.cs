@@ -70,7 +70,6 @@ public sealed class LoginApp : IAsyncDisposable
         Backend.refreshLoginInterval = 1500;
         Backend.loginJson = new Dictionary<string, object?>(StringComparer.Ordinal);
         Backend.CreateNewUser = false;
-        Backend.ConsecutiveLoginFailures = 0;
         Backend.ClearAccountValues();
         Backend.AdvertisingIdRequest = a => a(new AdvertisingIdAnswer(null, false, null));
         LiveGame.GameController.IsGameLoaded = false;

@@ -40,6 +40,55 @@ public sealed partial class LoginFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Every_OK_on_a_refused_login_sends_it_again_and_never_logs_out()
+    {
+        var lines = new List<string>();
+        Action<Marquee.Platform.LogLevel, string> sink = (_, line) =>
+        {
+            lock (lines)
+            {
+                lines.Add(line);
+            }
+        };
+        Marquee.Platform.Log.AddSink(sink);
+        try
+        {
+            _app.StartApp();
+            _app.UntilScreen("UnknownDevice");
+
+            // Without a device id the server refuses every login (400).
+            MyPrefs.DeviceId = null;
+            Backend.instance!.SendLogin();
+            for (int i = 1; i <= 5; i++)
+            {
+                _app.Until(() => Refusals(lines) == i && !Backend.IsLoggingIn && CanvasController.IsCanvasOpen("PopupOverlay"), "the network error popup");
+                _app.Host.StepFrames(45, 1f / 30f);
+                CanvasController.instance!.PopupOK();
+                _app.Until(() => Refusals(lines) == i + 1, "the login sent again");
+            }
+
+            lock (lines)
+            {
+                Assert.DoesNotContain(lines, l => l.Contains("Logging out of all services", StringComparison.Ordinal));
+            }
+
+            Assert.NotEqual("LoginForm", CanvasController.instance!.CurrentCanvasName);
+        }
+        finally
+        {
+            Marquee.Platform.Log.RemoveSink(sink);
+        }
+    }
+
+    private static int Refusals(List<string> lines)
+    {
+        lock (lines)
+        {
+            return lines.Count(l => l.Contains("Error while logging in user", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void A_known_device_without_avatar_lands_on_SelectAvatar_silently()
     {
         _app.StartApp();
