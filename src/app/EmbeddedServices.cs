@@ -157,7 +157,7 @@ public sealed class EmbeddedServices : IAsyncDisposable
     {
         if (string.IsNullOrEmpty(MyPrefs.DeviceId))
         {
-            MyPrefs.DeviceId = Guid.NewGuid().ToString("N");
+            MyPrefs.DeviceId = Backend.NewDeviceId();
         }
 
         using var http = new HttpClient { BaseAddress = services.MainBackendBaseAddress, Timeout = TimeSpan.FromSeconds(10) };

@@ -55,6 +55,9 @@ public partial class Backend
     }
 
     /// <summary>The platform's device id: none on the desktop (and on a failure, which is logged).</summary>
+    /// <summary>A generated device id: a GUID in its 36-character hyphenated form, the one form stored everywhere.</summary>
+    public static string NewDeviceId() => Guid.NewGuid().ToString("D");
+
     public static string? GetDeviceId()
     {
         try
@@ -107,7 +110,7 @@ public partial class Backend
             string? id = GetDeviceId();
             if (string.IsNullOrEmpty(id) || id == "n/a")
             {
-                id = Guid.NewGuid().ToString("D");
+                id = NewDeviceId();
                 Log.Info("DeviceId not available, using generated GUID " + BackendLogMask.Mask(id) + " instead");
             }
 
