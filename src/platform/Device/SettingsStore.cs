@@ -8,8 +8,11 @@ namespace Marquee.Platform.Device;
 /// <summary>
 /// The device's key-value settings store: whole numbers, reals and texts per key, one file on disk.
 /// Writes go to memory and reach the disk on <see cref="Save"/> (for the default store also when the process ends; through a temp file and a rename, so a
-/// crash mid-write never leaves half a file). A file that cannot be read is set aside under a new name and
-/// reported, and the store starts empty instead of failing the app.
+/// crash mid-write never leaves half a file). Every save also keeps a last good copy beside the file
+/// (<see cref="BackupPath"/>). A file that cannot be read at all (or a folder in its place) is set aside
+/// under a new name and reported, and the store falls back to the last good copy, starting empty only
+/// when there is none; an unreadable entry is skipped and reported, the others kept. No file content
+/// makes opening the store fail.
 /// Meant for the main thread; calls are also safe from other threads (one lock).
 /// </summary>
 public sealed class SettingsStore
@@ -57,6 +60,9 @@ public sealed class SettingsStore
     }
 
     public string FilePath { get; }
+
+    /// <summary>The last good copy, written with every save and read when the file itself is unreadable.</summary>
+    public string BackupPath => FilePath + ".bak";
 
     /// <summary>True when there are changes not yet written by <see cref="Save"/>.</summary>
     public bool IsDirty
@@ -207,18 +213,12 @@ public sealed class SettingsStore
         }
 
         string dir = Path.GetDirectoryName(FilePath)!;
-        Directory.CreateDirectory(dir);
-        string tmp = FilePath + ".tmp";
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                byte[] bytes = Encoding.UTF8.GetBytes(json);
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk: true);
-            }
-
-            File.Move(tmp, FilePath, overwrite: true);
+            Directory.CreateDirectory(dir);
+            byte[] bytes = Encoding.UTF8.GetBytes(json);
+            WriteAtomically(FilePath, bytes);
+            WriteAtomically(BackupPath, bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -229,6 +229,18 @@ public sealed class SettingsStore
 
             Log.Error("Settings could not be saved to " + FilePath + ": " + ex.Message);
         }
+    }
+
+    private static void WriteAtomically(string path, byte[] bytes)
+    {
+        string tmp = path + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes, 0, bytes.Length);
+            fs.Flush(flushToDisk: true);
+        }
+
+        File.Move(tmp, path, overwrite: true);
     }
 
     private void Put(string key, Entry entry)
@@ -259,59 +271,120 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath))
+        if (TryLoad(FilePath, isBackup: false))
         {
             return;
         }
 
-        try
+        if (TryLoad(BackupPath, isBackup: true))
         {
-            string text = File.ReadAllText(FilePath, Encoding.UTF8);
-            if (JsonNode.Parse(text) is not JsonObject root)
-            {
-                throw new FormatException("the settings file does not hold an object");
-            }
-
-            foreach (KeyValuePair<string, JsonNode?> kv in root)
-            {
-                _entries[kv.Key] = ReadEntry(kv.Value);
-            }
-        }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
-        {
-            _entries.Clear();
-            SetAside(ex);
+            // Written back with the next save; until then the last good copy stays as it is.
+            _dirty = true;
+            Log.Warning("Settings restored from the last good copy " + BackupPath);
         }
     }
 
-    private static Entry ReadEntry(JsonNode? node)
+    /// <summary>Reads the entries of one file; false (and nothing kept) when it is missing or unreadable as a whole.</summary>
+    private bool TryLoad(string path, bool isBackup)
     {
+        if (Directory.Exists(path))
+        {
+            SetAside(path, new IOException("a folder stands where the settings file belongs"), isBackup);
+            return false;
+        }
+
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        JsonObject root;
+        try
+        {
+            string text = File.ReadAllText(path, Encoding.UTF8);
+            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true }) as JsonObject
+                ?? throw new FormatException("the settings file does not hold an object");
+
+            // Reading every entry here turns a duplicate key or other structural fault into a whole-file failure.
+            _ = root.Count;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            SetAside(path, ex, isBackup);
+            return false;
+        }
+
+        foreach (KeyValuePair<string, JsonNode?> kv in root)
+        {
+            if (TryReadEntry(kv.Value, out Entry entry, out string why))
+            {
+                _entries[kv.Key] = entry;
+            }
+            else
+            {
+                Log.Error("Settings entry '" + kv.Key + "' in " + path + " skipped: " + why);
+            }
+        }
+
+        return true;
+    }
+
+    private static bool TryReadEntry(JsonNode? node, out Entry entry, out string why)
+    {
+        entry = default;
+        why = "a settings entry must hold exactly one typed value";
         if (node is not JsonObject o || o.Count != 1)
         {
-            throw new FormatException("a settings entry must hold exactly one typed value");
+            return false;
         }
 
         KeyValuePair<string, JsonNode?> only = o.First();
-        return only.Key switch
+        if (only.Value is not JsonValue value)
         {
-            "i" => new Entry(EntryKind.Int, only.Value!.GetValue<int>(), 0f, null),
-            "f" => new Entry(EntryKind.Float, 0, only.Value!.GetValue<float>(), null),
-            "s" => new Entry(EntryKind.String, 0, 0f, only.Value!.GetValue<string>()),
-            _ => throw new FormatException("unknown settings value kind '" + only.Key + "'"),
-        };
+            why = "the value of kind '" + only.Key + "' is missing or not a plain value";
+            return false;
+        }
+
+        switch (only.Key)
+        {
+            case "i" when value.TryGetValue(out int i):
+                entry = new Entry(EntryKind.Int, i, 0f, null);
+                return true;
+            case "f" when value.TryGetValue(out float f):
+                entry = new Entry(EntryKind.Float, 0, f, null);
+                return true;
+            case "s" when value.TryGetValue(out string? text) && text != null:
+                entry = new Entry(EntryKind.String, 0, 0f, text);
+                return true;
+            case "i" or "f" or "s":
+                why = "the value of kind '" + only.Key + "' has the wrong type";
+                return false;
+            default:
+                why = "unknown settings value kind '" + only.Key + "'";
+                return false;
+        }
     }
 
-    private void SetAside(Exception reason)
+    private static void SetAside(string path, Exception reason, bool isBackup)
     {
-        string aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+        string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+        string what = isBackup ? "Last good settings copy " : "Settings file ";
         try
         {
-            File.Move(FilePath, aside, overwrite: true);
-            Log.Error("Settings file " + FilePath + " could not be read (" + reason.Message + "); moved to " + aside + " and started empty.");
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, aside);
+            }
+            else
+            {
+                File.Move(path, aside, overwrite: true);
+            }
+
+            Log.Error(what + path + " could not be read (" + reason.Message + "); moved to " + aside + ".");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Settings file " + FilePath + " could not be read (" + reason.Message + ") nor moved aside (" + ex.Message + "); started empty.");
+            Log.Error(what + path + " could not be read (" + reason.Message + ") nor moved aside (" + ex.Message + ").");
         }
     }
 

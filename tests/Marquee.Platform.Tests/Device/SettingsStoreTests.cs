@@ -75,16 +75,14 @@ public sealed class SettingsStoreTests : IDisposable
 
         Assert.False(File.Exists(file + ".tmp"));
         Assert.Equal("v2", new SettingsStore(file).GetString("k"));
-        Assert.Equal(new[] { "s.json" }, Directory.GetFiles(_dir.Path).Select(Path.GetFileName));
+        Assert.Equal(new[] { "s.json", "s.json.bak" }, Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"k\": {\"x\": 1}}")]
-    [InlineData("{\"k\": {\"i\": \"text\"}}")]
     [InlineData("")]
-    public void A_corrupt_file_is_set_aside_reported_and_the_store_starts_empty(string content)
+    public void A_corrupt_file_without_a_good_copy_is_set_aside_reported_and_the_store_starts_empty(string content)
     {
         string file = _dir.File("s.json");
         File.WriteAllText(file, content);
@@ -101,6 +99,55 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("fresh", 1);
         store.Save();
         Assert.Equal(1, new SettingsStore(file).GetInt("fresh"));
+    }
+
+    public static TheoryData<string> Corruptions => new()
+    {
+        "truncated", "garbage", "empty", "NUL bytes", "null entry", "unknown kind", "wrong type", "no kind", "bare number", "directory",
+    };
+
+    [Theory]
+    [MemberData(nameof(Corruptions))]
+    public void Any_corruption_brings_the_same_device_id_back_and_later_saves_work(string corruption)
+    {
+        string file = _dir.File("settings.json");
+        var store = new SettingsStore(file);
+        store.SetString("DeviceId", "0f8fad5b-d9cb-469f-a165-70867728950e");
+        store.SetInt("InvalidGameCodeTries", 2);
+        store.Save();
+        string good = File.ReadAllText(file);
+        string withEntry(string entry) => good.TrimEnd().TrimEnd('}') + ", \"x\": " + entry + "}";
+        switch (corruption)
+        {
+            case "truncated": File.WriteAllText(file, good[..(good.Length / 2)]); break;
+            case "garbage": File.WriteAllText(file, "\u0001%%&garbage{{"); break;
+            case "empty": File.WriteAllText(file, string.Empty); break;
+            case "NUL bytes": File.WriteAllBytes(file, new byte[64]); break;
+            case "null entry": File.WriteAllText(file, withEntry("{\"i\": null}")); break;
+            case "unknown kind": File.WriteAllText(file, withEntry("{\"q\": 1}")); break;
+            case "wrong type": File.WriteAllText(file, withEntry("{\"i\": \"text\"}")); break;
+            case "no kind": File.WriteAllText(file, withEntry("{\"x\": 1}")); break;
+            case "bare number": File.WriteAllText(file, "42"); break;
+            default:
+                File.Delete(file);
+                Directory.CreateDirectory(file);
+                break;
+        }
+
+        using var log = new LogCapture();
+        var opened = new SettingsStore(file);
+
+        Assert.Equal("0f8fad5b-d9cb-469f-a165-70867728950e", opened.GetStringOrNull("DeviceId"));
+        Assert.Equal(2, opened.GetInt("InvalidGameCodeTries"));
+        Assert.False(opened.HasKey("x"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error);
+        opened.SetInt("later", 1);
+        opened.Save();
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("could not be saved", StringComparison.Ordinal));
+        Assert.True(File.Exists(file));
+        var again = new SettingsStore(file);
+        Assert.Equal(1, again.GetInt("later"));
+        Assert.Equal("0f8fad5b-d9cb-469f-a165-70867728950e", again.GetStringOrNull("DeviceId"));
     }
 
     [Fact]
