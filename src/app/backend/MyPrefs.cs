@@ -59,6 +59,9 @@ public static class MyPrefs
             {
                 Store.SetInt(nameof(IsLoggedIn), 1);
             }
+
+            // Guards the silent login: a crash must not sign a logged-out device in again.
+            Flush(true);
         }
     }
 
@@ -100,9 +103,10 @@ public static class MyPrefs
 
     public static string? DynamicPromotionUrl { get => GetText(); set => SetText(value); }
 
-    public static DateTime InvalidGameCodeTime { get => GetDate(); set => SetDate(value); }
+    /// <summary>The wrong-code block; saved at once, so a crash or kill does not lift it.</summary>
+    public static DateTime InvalidGameCodeTime { get => GetDate(); set => SetDate(value, flush: true); }
 
-    public static int InvalidGameCodeTries { get => GetInt(0); set => SetInt(value); }
+    public static int InvalidGameCodeTries { get => GetInt(0); set => SetInt(value, flush: true); }
 
     public static string? WalletJson { get => GetText(); set => SetText(value); }
 
@@ -197,7 +201,11 @@ public static class MyPrefs
 
     private static int GetInt(int absent, [CallerMemberName] string key = "") => Store.GetInt(key, absent);
 
-    private static void SetInt(int value, [CallerMemberName] string key = "") => Store.SetInt(key, value);
+    private static void SetInt(int value, bool flush = false, [CallerMemberName] string key = "")
+    {
+        Store.SetInt(key, value);
+        Flush(flush);
+    }
 
     private static DateTime GetDate([CallerMemberName] string key = "")
     {
@@ -212,8 +220,11 @@ public static class MyPrefs
         return DateTime.MinValue;
     }
 
-    private static void SetDate(DateTime value, [CallerMemberName] string key = "") =>
+    private static void SetDate(DateTime value, bool flush = false, [CallerMemberName] string key = "")
+    {
         Store.SetString(key, value.ToString(DateFormat, CultureInfo.InvariantCulture));
+        Flush(flush);
+    }
 
     private static bool GetOneFlag([CallerMemberName] string key = "") => Store.GetInt(key, 0) == 1;
 

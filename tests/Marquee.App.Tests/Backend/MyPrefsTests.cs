@@ -132,6 +132,25 @@ public sealed class MyPrefsTests : IDisposable
         Assert.True(new SettingsStore(_store.FilePath).HasKey("StagingBackend"));
     }
 
+    [Theory]
+    [InlineData(nameof(MyPrefs.InvalidGameCodeTries))]
+    [InlineData(nameof(MyPrefs.InvalidGameCodeTime))]
+    [InlineData(nameof(MyPrefs.IsLoggedIn))]
+    [InlineData(nameof(MyPrefs.DeviceId))]
+    public void Settings_that_guard_something_reach_the_disk_when_they_change(string key)
+    {
+        switch (key)
+        {
+            case nameof(MyPrefs.InvalidGameCodeTries): MyPrefs.InvalidGameCodeTries = 3; break;
+            case nameof(MyPrefs.InvalidGameCodeTime): MyPrefs.InvalidGameCodeTime = new DateTime(2030, 1, 2, 3, 4, 5); break;
+            case nameof(MyPrefs.IsLoggedIn): MyPrefs.IsLoggedIn = false; break;
+            default: MyPrefs.DeviceId = "0f8fad5b-d9cb-469f-a165-70867728950e"; break;
+        }
+
+        // No save at exit: the process was killed.
+        Assert.True(new SettingsStore(_store.FilePath).HasKey(key));
+    }
+
     [Fact]
     public void A_date_edited_to_garbage_reads_as_the_minimum_date()
     {
