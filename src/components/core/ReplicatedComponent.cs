@@ -10,7 +10,8 @@ namespace Tivora.MobileComponents;
 /// Base of every networked component: receives every object and private message of
 /// <see cref="SmartfoxClient"/> and sends typed variables to the host through the frame's batch.
 /// Lifecycle: subscribed by <see cref="InitReplication"/> when its scene has loaded (inactive components
-/// included) or by whoever spawns it later; unsubscribed in OnDestroy. Main thread only; the message
+/// included) or by whoever spawns it later; unsubscribed when it is destroyed or its scene unloads, also
+/// when its object never woke (OnTeardown, not OnDestroy). Main thread only; the message
 /// operations run inside the connection's per-frame dispatch.
 /// </summary>
 public abstract class ReplicatedComponent : BaseComponent
@@ -83,7 +84,7 @@ public abstract class ReplicatedComponent : BaseComponent
     /// <summary>Sends the text at once as a private message to the host; nothing without a connection or host.</summary>
     public void SendHostMessage(string message) => SmartfoxClient.Send(message, (GameUser?)null);
 
-    protected override void OnDestroy()
+    protected override void OnTeardown()
     {
         if (SmartfoxClient.Instance is { } sfs)
         {
@@ -95,6 +96,6 @@ public abstract class ReplicatedComponent : BaseComponent
             }
         }
 
-        base.OnDestroy();
+        base.OnTeardown();
     }
 }

@@ -12,6 +12,9 @@ namespace Marquee.Platform;
 /// <c>FixedUpdate</c> (0..n times, fixed rate), <c>Update</c>, <c>LateUpdate</c>;
 /// <c>OnDisable</c> when disabled, deactivated or destroyed; <c>OnDestroy</c> once, at the end of
 /// the frame in which it was destroyed. Per-frame methods run only while active and enabled.
+/// <c>OnTeardown</c> runs once for every destroyed component (also one whose object never woke, so it
+/// never had <c>Awake</c> or <c>OnDestroy</c>), after <c>OnDestroy</c>: release there what was taken
+/// for the component before it woke, such as subscriptions made when its scene loaded.
 /// </summary>
 public abstract partial class Component
 {
@@ -90,6 +93,11 @@ public abstract partial class Component
     }
 
     protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Once when the component is destroyed (object destroyed or scene unloaded), whether or not it ever woke.</summary>
+    protected internal virtual void OnTeardown()
     {
     }
 

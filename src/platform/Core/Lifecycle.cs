@@ -307,6 +307,8 @@ internal sealed class Lifecycle
         {
             Safe(c, static x => x.OnDestroy());
         }
+
+        Safe(c, static x => x.OnTeardown());
     }
 
     private void EndDefer()

@@ -84,6 +84,36 @@ public sealed class ReplicatedComponentTests : IAsyncLifetime
             && l.Text.Contains("Game/Root/Inactive:" + typeof(Listener).FullName, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("unload")]
+    [InlineData("destroy")]
+    public void A_component_that_never_woke_stops_receiving_when_its_scene_unloads_or_its_object_is_destroyed(string how)
+    {
+        ScriptedHost host = game.StartHost();
+        game.Join();
+        Scene scene = LoadGameScene(out _, out Listener inactive);
+        host.Goto("Lobby");
+        game.Until(() => inactive.Objects.Count == 1);
+
+        if (how == "unload")
+        {
+            game.Engine.Scenes.Unload(scene);
+        }
+        else
+        {
+            SceneObject.Destroy(inactive.Object.Parent!);
+        }
+
+        game.Engine.Step(LiveGame.Frame);
+        int arrived = 0;
+        game.Sfs.OnObjectMessage.AddListener((m, u) => arrived++);
+        host.Goto("Question");
+        game.Until(() => arrived > 0);
+        game.For(10);
+
+        Assert.Single(inactive.Objects);
+    }
+
     [Fact]
     public void Init_subscribes_once_so_each_component_is_initialised_once_per_load()
     {
