@@ -3,6 +3,7 @@ namespace Marquee.Platform;
 /// <summary>
 /// Named delayed and repeating calls (<see cref="Component.Invoke"/>), run after Update in scaled
 /// time. A call whose component is inactive is skipped for that turn, like the engine it stands in for.
+/// A call made during a frame never runs in that same frame, even with a delay of 0: the earliest is the next.
 /// </summary>
 internal sealed class InvokeRunner
 {
@@ -12,7 +13,7 @@ internal sealed class InvokeRunner
     public InvokeRunner(Engine engine) => _engine = engine;
 
     public void Add(Component c, string method, float delay, float repeat) =>
-        _entries.Add(new Entry(c, method, _engine.ScaledTime + Math.Max(0f, delay), repeat));
+        _entries.Add(new Entry(c, method, _engine.ScaledTime + Math.Max(0f, delay), repeat, _engine.FrameCount));
 
     public void Cancel(Component c, string? method)
     {
@@ -34,7 +35,7 @@ internal sealed class InvokeRunner
         for (int i = 0; i < n; i++)
         {
             Entry e = _entries[i];
-            if (e.Cancelled || _engine.ScaledTime < e.Due)
+            if (e.Cancelled || _engine.ScaledTime < e.Due || e.AddedInFrame == _engine.FrameCount)
             {
                 continue;
             }
@@ -71,8 +72,10 @@ internal sealed class InvokeRunner
         _entries.RemoveAll(static e => e.Cancelled);
     }
 
-    private sealed class Entry(Component owner, string method, double due, float repeat)
+    private sealed class Entry(Component owner, string method, double due, float repeat, int addedInFrame)
     {
+        public int AddedInFrame { get; } = addedInFrame;
+
         public Component Owner { get; } = owner;
 
         public string Method { get; } = method;

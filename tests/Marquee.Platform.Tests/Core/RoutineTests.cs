@@ -23,6 +23,31 @@ internal sealed class Host : Component
     }
 }
 
+internal sealed class InvokingHost : Component
+{
+    public bool Repeating;
+    public int AskedInFrame;
+    public readonly List<int> RanInFrames = new();
+
+    public void Mark() => RanInFrames.Add(Time.FrameCount);
+
+    protected internal override void Update()
+    {
+        if (AskedInFrame == 0)
+        {
+            AskedInFrame = Time.FrameCount;
+            if (Repeating)
+            {
+                InvokeRepeating(nameof(Mark), 0f, 1f);
+            }
+            else
+            {
+                Invoke(nameof(Mark), 0f);
+            }
+        }
+    }
+}
+
 public class RoutineTests
 {
     private readonly Engine _engine = new();
@@ -180,6 +205,19 @@ public class RoutineTests
         _engine.StepFrames(20, 0.01f);
         Assert.Equal(4, _host.Calls.Count);
         Assert.False(_host.IsInvoking(nameof(Host.Ping)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_call_with_no_delay_made_from_Update_runs_in_a_later_frame(bool repeating)
+    {
+        InvokingHost h = new SceneObject("invoker").AddComponent<InvokingHost>();
+        h.Repeating = repeating;
+        _engine.StepFrames(3, 0.01f);
+        Assert.True(h.AskedInFrame > 0);
+        Assert.NotEmpty(h.RanInFrames);
+        Assert.All(h.RanInFrames, f => Assert.True(f > h.AskedInFrame, "ran in frame " + f + ", asked in " + h.AskedInFrame));
     }
 
     [Fact]
