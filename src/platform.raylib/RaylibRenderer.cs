@@ -13,7 +13,7 @@ namespace Marquee.Platform.Raylib;
 /// rectangles, kept per target so drawing into a render texture does not inherit the screen's.
 /// Lifecycle: created after the window opens, used between BeginFrame/EndFrame. Main thread only.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer
+public sealed unsafe partial class RaylibRenderer : IRenderer
 {
     private readonly Dictionary<PFont, RaylibFontSet> _fonts = new();
     private readonly List<TargetFrame> _targets = new();

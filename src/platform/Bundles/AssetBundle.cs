@@ -287,6 +287,9 @@ public sealed class AssetBundle : IAssetResolver
                 "sprite" => ReadSprite(data, path),
                 "font" => new Font(Path.GetFileNameWithoutExtension(path), data),
                 "material" => ReadMaterial(data, path),
+                "model" => GltfImporter.Read(data, path, file => _entries.GetValueOrDefault(Sibling(path, file))),
+                "shader" => ReadShader(data, path),
+                "video" => new Video.VideoClip(path, data),
                 "text" => Encoding.UTF8.GetString(data),
                 "bytes" => data.Clone(),
                 _ => (AssetLoaders.Find(kind) ?? throw new BundleException($"Bundle \"{Name}\": no loader for asset kind \"{kind}\" of \"{path}\""))(data, path),
@@ -320,7 +323,11 @@ public sealed class AssetBundle : IAssetResolver
     private Material ReadMaterial(byte[] data, string path)
     {
         JsonObject o = JsonNode.Parse(data) as JsonObject ?? throw new FormatException("a material is a JSON object");
-        var m = new Material(o["shader"]?.GetValue<string>() ?? "Default") { Name = Path.GetFileNameWithoutExtension(path) };
+        string shaderName = o["shader"]?.GetValue<string>() ?? "Default";
+        // "shader" is a built-in or registered shader's name, or the path of a shader in this bundle.
+        Material m = _kinds.GetValueOrDefault(shaderName) == "shader"
+            ? new Material(LoadAsset<Shader>(shaderName)!) { Name = Path.GetFileNameWithoutExtension(path) }
+            : new Material(shaderName) { Name = Path.GetFileNameWithoutExtension(path) };
         if (o["renderQueue"] is { } queue)
         {
             m.RenderQueue = queue.GetValue<int>();
@@ -371,6 +378,41 @@ public sealed class AssetBundle : IAssetResolver
         }
 
         return m;
+    }
+
+    /// <summary>
+    /// A shader entry: {"name", "vertex": path, "fragment": path} (GLSL files of this bundle) or
+    /// "vertexSource"/"fragmentSource" with the GLSL inline, and an optional "renderQueue". Loading it
+    /// registers it under its name, so materials that name it find it.
+    /// </summary>
+    private Shader ReadShader(byte[] data, string path)
+    {
+        JsonObject o = JsonNode.Parse(data) as JsonObject ?? throw new FormatException("a shader is a JSON object");
+        string name = o["name"]?.GetValue<string>() ?? Path.GetFileNameWithoutExtension(Path.GetFileNameWithoutExtension(path));
+        string vertex = Glsl(o, "vertex");
+        string fragment = Glsl(o, "fragment");
+        int queue = o["renderQueue"]?.GetValue<int>() ?? Shader.GeometryQueue;
+        var shader = new Shader(name, vertex, fragment, queue);
+        Shader.Register(shader);
+        return shader;
+
+        string Glsl(JsonObject json, string stage)
+        {
+            if (json[stage + "Source"]?.GetValue<string>() is { Length: > 0 } inline)
+            {
+                return inline;
+            }
+
+            string file = json[stage]?.GetValue<string>() ?? throw new FormatException($"a shader needs \"{stage}\" (a GLSL file) or \"{stage}Source\"");
+            return _entries.TryGetValue(file, out byte[]? bytes) ? Encoding.UTF8.GetString(bytes) : throw new FormatException($"no GLSL file \"{file}\"");
+        }
+    }
+
+    /// <summary>A file named by an entry, relative to that entry's folder (as glTF names its buffers and images).</summary>
+    private static string Sibling(string entry, string file)
+    {
+        int slash = entry.LastIndexOf('/');
+        return slash < 0 ? file : entry[..(slash + 1)] + Uri.UnescapeDataString(file);
     }
 
     private static float[]? Floats(JsonNode? node, int count)

@@ -13,13 +13,14 @@ public static class AssetLoaders
     private static readonly Dictionary<string, Func<byte[], string, object>> Loaders = new(StringComparer.Ordinal);
 
     /// <summary>The kinds a bundle loads itself; they cannot be replaced.</summary>
-    public static IReadOnlyCollection<string> BuiltInKinds { get; } = new[] { "texture", "sprite", "font", "material", "text", "bytes" };
+    public static IReadOnlyCollection<string> BuiltInKinds { get; } = new[] { "texture", "sprite", "font", "material", "model", "shader", "video", "text", "bytes" };
 
     static AssetLoaders()
     {
         // Sounds are part of the platform, so bundles read them without anyone registering first.
         Loaders["audio"] = static (bytes, path) => Audio.AudioClip.Decode(bytes, path);
         SceneTypeRegistry.RegisterAssetType(typeof(Audio.AudioClip));
+
     }
 
     public static void Register(string kind, Func<byte[], string, object> loader) => RegisterLoader(kind, loader);

@@ -43,12 +43,19 @@ public sealed class BundleBuilder
             return "material";
         }
 
+        if (p.EndsWith(".shader.json", StringComparison.Ordinal))
+        {
+            return "shader";
+        }
+
         return Path.GetExtension(p) switch
         {
             ".png" or ".jpg" or ".jpeg" => "texture",
             ".ttf" or ".otf" => "font",
             ".wav" or ".ogg" or ".mp3" => "audio",
-            ".txt" or ".json" or ".csv" => "text",
+            ".gltf" or ".glb" => "model",
+            ".mp4" or ".webm" or ".mov" or ".mkv" => "video",
+            ".txt" or ".json" or ".csv" or ".vert" or ".frag" or ".glsl" => "text",
             ".bytes" or ".bin" => "bytes",
             _ => null,
         };

@@ -10,11 +10,21 @@ public enum CameraClearFlags
 
     /// <summary>Draw over whatever is there (a camera layered on another).</summary>
     Nothing,
+
+    /// <summary>Keep the picture but clear the depth, so this camera's meshes draw over everything before it.</summary>
+    Depth,
+
+    /// <summary>The sky: drawn as <see cref="Camera.BackgroundColor"/> (there is no sky box drawing).</summary>
+    Skybox,
 }
 
 /// <summary>
 /// Looks at the world from its object's transform (forward +z, up +y) and draws every visible
-/// <see cref="RendererComponent"/> of its layers into its viewport or <see cref="TargetTexture"/>.
+/// <see cref="RendererComponent"/> of its layers into its viewport or <see cref="TargetTexture"/>:
+/// first the 3D pass with depth (meshes and billboards, lit by the enabled <see cref="Light"/>s), then
+/// the renderers projected to 2D (sprites, particles, lines, trails) over it.
+/// The projection maths is public and stable (<see cref="ProjectionMatrix"/>, <see cref="WorldToCameraMatrix"/>,
+/// the point conversions and rays): physics and game code build on it.
 /// Screen points are pixels with the origin top-left and y down, like <c>Input</c>; viewport points
 /// are 0..1 with the same orientation ((0,0) top-left, (1,1) bottom-right); the z of a screen or
 /// viewport point is the distance in front of the camera along its forward axis.
@@ -27,6 +37,8 @@ public sealed class Camera : Component, IDrawable
 
     private static readonly List<Camera> EnabledCameras = new();
     private readonly List<(RendererComponent Renderer, float Depth)> _drawBuffer = new();
+    private readonly List<(RendererComponent Renderer, float Depth)> _worldBuffer = new();
+    private readonly WorldLighting _lighting = new();
     private Engine? _engine;
 
     public bool Orthographic;
@@ -120,6 +132,53 @@ public sealed class Camera : Component, IDrawable
         }
     }
 
+    /// <summary>World to view space: the camera at the origin looking along +z, +y up (row vectors).</summary>
+    public Matrix4x4 WorldToCameraMatrix =>
+        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
+
+    public Matrix4x4 CameraToWorldMatrix => Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+
+    /// <summary>
+    /// View space to clip space over the viewport (row vectors: clip = view * P). After the divide by w,
+    /// x and y run -1..1 left to right and bottom to top, z -1..1 from the near to the far plane; w is
+    /// the depth in front of the camera (perspective) or 1 (orthographic). Matches the point conversions.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            float near = NearClipPlane;
+            float far = MathF.Max(FarClipPlane, near + 1e-4f);
+            float aspect = Aspect;
+            if (Orthographic)
+            {
+                float size = MathF.Max(OrthographicSize, 1e-6f);
+                return new Matrix4x4(
+                    1f / (size * aspect), 0, 0, 0,
+                    0, 1f / size, 0, 0,
+                    0, 0, 2f / (far - near), 0,
+                    0, 0, -(far + near) / (far - near), 1);
+            }
+
+            float f = 1f / TanHalfFov;
+            return new Matrix4x4(
+                f / aspect, 0, 0, 0,
+                0, f, 0, 0,
+                0, 0, (far + near) / (far - near), 1,
+                0, 0, -2f * far * near / (far - near), 0);
+        }
+    }
+
+    /// <summary>Maps the camera's clip space (-1..1 over its viewport) onto the clip space of the whole target.</summary>
+    public static Matrix4x4 ViewportMatrix(Rect pixels, float targetWidth, float targetHeight)
+    {
+        float sx = pixels.Width / targetWidth;
+        float sy = pixels.Height / targetHeight;
+        float tx = ((pixels.X + (pixels.Width * 0.5f)) / targetWidth * 2f) - 1f;
+        float ty = 1f - ((pixels.Y + (pixels.Height * 0.5f)) / targetHeight * 2f);
+        return new Matrix4x4(sx, 0, 0, 0, 0, sy, 0, 0, 0, 0, 1, 0, tx, ty, 0, 1);
+    }
+
     private (float W, float H) TargetSize => TargetTexture is { } t ? (t.Width, t.Height) : (Screen.Width, Screen.Height);
 
     /// <summary>World point to viewport (0..1, top-left origin) with z the depth in front of the camera.</summary>
@@ -204,16 +263,27 @@ public sealed class Camera : Component, IDrawable
         else
         {
             renderer.PushClip(pixels);
-            if (ClearFlags == CameraClearFlags.SolidColor)
+            if (ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
             {
                 renderer.Clear(BackgroundColor);
             }
         }
 
+        IRenderer3D? world = renderer as IRenderer3D;
+        if (ClearFlags == CameraClearFlags.Depth)
+        {
+            world?.ClearDepth();
+        }
+
         try
         {
-            var context = new CameraDrawContext(this, renderer);
             CollectVisible();
+            if (_worldBuffer.Count > 0 && world is not null)
+            {
+                DrawWorldPass(renderer, world, pixels);
+            }
+
+            var context = new CameraDrawContext(this, renderer);
             foreach ((RendererComponent r, float _) in _drawBuffer)
             {
                 try
@@ -275,16 +345,66 @@ public sealed class Camera : Component, IDrawable
 
     private Vector3 FromView(Vector3 view) => Transform.Position + Vector3.Transform(view, Transform.Rotation);
 
+    private void DrawWorldPass(IRenderer renderer, IRenderer3D world, Rect pixels)
+    {
+        _lighting.Gather();
+        Matrix4x4 view = WorldToCameraMatrix;
+        Matrix4x4 projection = ProjectionMatrix;
+        Matrix4x4 onTarget = projection * ViewportMatrix(pixels, renderer.Width, renderer.Height);
+        world.BeginWorld(new WorldView(this, view, onTarget, pixels, _lighting));
+        try
+        {
+            var context = new CameraDrawContext(this, renderer, world, view * projection);
+            foreach ((RendererComponent r, float _) in _worldBuffer)
+            {
+                try
+                {
+                    r.DrawWorld(context);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex);
+                }
+            }
+        }
+        finally
+        {
+            _worldBuffer.Clear();
+            world.EndWorld();
+        }
+    }
+
     private void CollectVisible()
     {
         _drawBuffer.Clear();
+        _worldBuffer.Clear();
         foreach (RendererComponent r in RendererComponent.Visible)
         {
             if ((CullingMask & (1 << (r.Object.Layer & 31))) != 0)
             {
-                _drawBuffer.Add((r, ToView(r.Transform.Position).Z));
+                (r.IsWorldGeometry ? _worldBuffer : _drawBuffer).Add((r, ToView(r.SortPosition).Z));
             }
         }
+
+        // Opaque queues near to far (fewer pixels shaded twice), transparent ones far to near (blending).
+        _worldBuffer.Sort(static (a, b) =>
+        {
+            int qa = a.Renderer.SortQueue;
+            int c = qa.CompareTo(b.Renderer.SortQueue);
+            if (c != 0)
+            {
+                return c;
+            }
+
+            c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+            if (c != 0)
+            {
+                return c;
+            }
+
+            c = qa > Shader.AlphaTestQueue ? b.Depth.CompareTo(a.Depth) : a.Depth.CompareTo(b.Depth);
+            return c != 0 ? c : a.Renderer.Sequence.CompareTo(b.Renderer.Sequence);
+        });
 
         // Sorting order first, then far to near so nearer things cover farther ones, then age.
         _drawBuffer.Sort(static (a, b) =>

@@ -5,12 +5,16 @@ namespace Marquee.Platform.Rendering;
 
 /// <summary>
 /// A renderer that makes no GPU calls: it counts draw calls per frame and, when <see cref="Record"/>
-/// is on, keeps the last frame's calls as <see cref="DrawCommand"/>s for tests to inspect.
+/// is on, keeps the last frame's calls as <see cref="DrawCommand"/>s for tests to inspect. Meshes are
+/// recorded with the screen box of their vertices as the material's shader draws them (through the
+/// shader's CPU twin when it has one).
 /// Measures text with <see cref="HeadlessFontMetrics"/> unless given other metrics.
 /// Lifecycle and threading as <see cref="IRenderer"/>.
 /// </summary>
-public sealed class HeadlessRenderer : IRenderer
+public sealed class HeadlessRenderer : IRenderer, IRenderer3D
 {
+    private WorldView _world;
+    private bool _inWorld;
     private readonly ClipStack _clips = new();
     private readonly List<DrawCommand> _commands = new();
     private readonly Stack<RenderTexture> _targets = new();
@@ -61,6 +65,8 @@ public sealed class HeadlessRenderer : IRenderer
         _clips.Clear();
         _targets.Clear();
         DrawCalls = 0;
+        MeshDraws = 0;
+        _inWorld = false;
         Add(DrawKind.Clear, new Rect(0, 0, ScreenWidth, ScreenHeight), clear);
     }
 
@@ -159,7 +165,82 @@ public sealed class HeadlessRenderer : IRenderer
 
     public Texture ReadPixels(RenderTexture target) => new(target.Width, target.Height) { Name = target.Name };
 
-    private void Add(DrawKind kind, Rect dest, Color color, Texture? texture = null, Sprite? sprite = null, ReadOnlySpan<char> text = default)
+    /// <summary>Meshes drawn in the current (or last finished) frame.</summary>
+    public int MeshDraws { get; private set; }
+
+    public void BeginWorld(in WorldView view)
+    {
+        if (_inWorld)
+        {
+            throw new InvalidOperationException("BeginWorld inside a world pass");
+        }
+
+        _world = view;
+        _inWorld = true;
+    }
+
+    public void ClearDepth()
+    {
+    }
+
+    public void DrawMesh(in MeshDraw draw)
+    {
+        if (!_inWorld)
+        {
+            throw new InvalidOperationException("DrawMesh outside BeginWorld/EndWorld");
+        }
+
+        MeshDraws++;
+        if (!Record)
+        {
+            Add(DrawKind.Mesh, default, draw.Tint);
+            return;
+        }
+
+        Rect dest = ScreenBox(draw);
+        Color color = draw.Tint * draw.Material.Color;
+        Add(DrawKind.Mesh, dest, color, texture: draw.Material.MainTexture,
+            mesh: new MeshDrawInfo(draw.Mesh, draw.SubMesh, draw.Material, draw.World, _world.Camera, draw.Source));
+    }
+
+    public void EndWorld()
+    {
+        if (!_inWorld)
+        {
+            throw new InvalidOperationException("EndWorld without BeginWorld");
+        }
+
+        _inWorld = false;
+    }
+
+    // The pixel box around the sub-mesh's vertices in front of the camera, as the shader places them.
+    private Rect ScreenBox(in MeshDraw draw)
+    {
+        Matrix4x4 toClip = _world.ViewProjection;
+        Rect vp = new(0, 0, Width, Height);
+        Shader shader = draw.Material.Shader;
+        ReadOnlySpan<Vector3> vertices = draw.Mesh.VertexSpan;
+        ReadOnlySpan<int> triangles = draw.Mesh.TriangleSpan(draw.SubMesh);
+        Vector2 min = new(float.PositiveInfinity);
+        Vector2 max = new(float.NegativeInfinity);
+        foreach (int i in triangles)
+        {
+            Vector3 world = shader.TransformVertex(Vector3.Transform(vertices[i], draw.World), draw.Material);
+            Vector4 c = Vector4.Transform(new Vector4(world, 1f), toClip);
+            if (c.W <= 1e-6f)
+            {
+                continue;
+            }
+
+            Vector2 p = new(vp.X + ((c.X / c.W) + 1f) * 0.5f * vp.Width, vp.Y + (1f - (c.Y / c.W)) * 0.5f * vp.Height);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+
+        return min.X <= max.X ? Rect.FromMinMax(min, max) : default;
+    }
+
+    private void Add(DrawKind kind, Rect dest, Color color, Texture? texture = null, Sprite? sprite = null, ReadOnlySpan<char> text = default, MeshDrawInfo? mesh = null)
     {
         if (!_inFrame)
         {
@@ -171,7 +252,7 @@ public sealed class HeadlessRenderer : IRenderer
         if (Record)
         {
             RenderTexture? target = _targets.Count > 0 ? _targets.Peek() : null;
-            _commands.Add(new DrawCommand(kind, dest, color, _clips.Current, texture, sprite, kind == DrawKind.Text ? text.ToString() : null, target));
+            _commands.Add(new DrawCommand(kind, dest, color, _clips.Current, texture, sprite, kind == DrawKind.Text ? text.ToString() : null, target, mesh));
         }
     }
 }

@@ -5,21 +5,36 @@ namespace Marquee.Platform.Rendering;
 
 /// <summary>
 /// A named set of shader inputs (colours, floats, integers, vectors, textures, vector arrays) and
-/// enabled keywords. There are no real shaders: renderers read the few properties they understand
-/// ("_Color", "_MainTex") and scene code reads and writes the rest by name. A property exists once it
+/// enabled keywords, drawn with a <see cref="Shader"/>. The built-in shaders read "_Color",
+/// "_MainTex", "_EmissionColor" (with the keyword "_EMISSION" or a non-black colour) and "_Cull"
+/// (0 draws both sides); a custom shader reads every property by its name. A render queue of 2500 or
+/// more draws as transparent (blended, after the opaque meshes, far to near). A property exists once it
 /// is declared (in scene data, by <see cref="Declare"/> or by a setter). Plain data; main thread only.
 /// </summary>
 public sealed class Material
 {
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";
+    public const string EmissionColorProperty = "_EmissionColor";
+    public const string CullProperty = "_Cull";
 
     private readonly Dictionary<string, object> _properties = new(StringComparer.Ordinal);
     private readonly List<string> _keywords = new();
 
+    private Shader? _shader;
+
     public Material(string shaderName = "Default")
     {
         ShaderName = shaderName;
+        RenderQueue = Shader.Find(shaderName)?.RenderQueue ?? Shader.GeometryQueue;
+    }
+
+    public Material(Shader shader)
+    {
+        ArgumentNullException.ThrowIfNull(shader);
+        _shader = shader;
+        ShaderName = shader.Name;
+        RenderQueue = shader.RenderQueue;
     }
 
     /// <summary>Copies every property and keyword (used for per-object instances).</summary>
@@ -28,6 +43,7 @@ public sealed class Material
         ArgumentNullException.ThrowIfNull(source);
         Name = source.Name;
         ShaderName = source.ShaderName;
+        _shader = source._shader;
         RenderQueue = source.RenderQueue;
         foreach (KeyValuePair<string, object> p in source._properties)
         {
@@ -41,7 +57,31 @@ public sealed class Material
 
     public string ShaderName { get; set; }
 
-    public int RenderQueue { get; set; } = 2000;
+    public int RenderQueue { get; set; }
+
+    /// <summary>The shader drawing this material: the one set, else the one registered under <see cref="ShaderName"/>, else "Standard".</summary>
+    public Shader Shader
+    {
+        get => _shader ?? Shader.Find(ShaderName) ?? Shader.Standard;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _shader = value;
+            ShaderName = value.Name;
+            RenderQueue = value.RenderQueue;
+            Changed?.Invoke(this);
+        }
+    }
+
+    /// <summary>Whether it draws blended after the opaque meshes (render queue 2500 and up).</summary>
+    public bool IsTransparent => RenderQueue > Shader.AlphaTestQueue;
+
+    /// <summary>The "_EmissionColor" property (black when not declared): light the surface gives off itself.</summary>
+    public Color EmissionColor
+    {
+        get => HasProperty(EmissionColorProperty) ? GetColor(EmissionColorProperty) : Color.Black;
+        set => SetColor(EmissionColorProperty, value);
+    }
 
     /// <summary>The "_Color" property (white when not declared).</summary>
     public Color Color
@@ -72,6 +112,9 @@ public sealed class Material
     }
 
     public IReadOnlyCollection<string> PropertyNames => _properties.Keys;
+
+    /// <summary>Every property with its value (no copy), what a backend hands to a custom shader.</summary>
+    public IReadOnlyDictionary<string, object> RawProperties => _properties;
 
     /// <summary>Raised after any property or keyword changes (renderers that cache derived values listen).</summary>
     public event Action<Material>? Changed;

@@ -1,7 +1,9 @@
+using System.Numerics;
+
 namespace Marquee.Platform.Rendering;
 
 /// <summary>
-/// Base of everything a <see cref="Camera"/> draws in the world (sprites, particles, lines, trails):
+/// Base of everything a <see cref="Camera"/> draws in the world (meshes, billboards, sprites, particles, lines, trails):
 /// materials (a shared list and per-object instances), sorting order, enabled flag. While active and
 /// enabled it is registered with the cameras; each camera that sees its layer calls
 /// <see cref="DrawWorld"/> once per frame in (sorting order, distance, registration) order.
@@ -100,6 +102,21 @@ public abstract class RendererComponent : Component
     }
 
     internal long Sequence => _seq;
+
+    /// <summary>Drawn in the camera's 3D pass with depth (meshes, billboards) rather than projected to 2D after it.</summary>
+    internal virtual bool IsWorldGeometry => false;
+
+    /// <summary>The point whose distance from the camera orders drawing.</summary>
+    internal virtual Vector3 SortPosition => Transform.Position;
+
+    /// <summary>The render queue of the 3D pass (below 2500 opaque).</summary>
+    internal virtual int SortQueue => Shader.TransparentQueue;
+
+    internal Material?[] SharedMaterialsView => _shared;
+
+    /// <summary>The instance of material i when one was made, else the shared one (never makes a copy).</summary>
+    internal Material? InstanceOrShared(int index) =>
+        _instances is { } inst && index < inst.Length && inst[index] is { } made ? made : _shared[index];
 
     /// <summary>Draws itself through the camera's projection.</summary>
     public abstract void DrawWorld(CameraDrawContext context);

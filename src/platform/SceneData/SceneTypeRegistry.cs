@@ -15,7 +15,10 @@ public static class SceneTypeRegistry
 {
     private static readonly object Gate = new();
     private static readonly List<Assembly> Allowed = new() { typeof(Component).Assembly };
-    private static readonly HashSet<Type> AssetTypes = new() { typeof(Texture), typeof(Sprite), typeof(Font), typeof(Material) };
+    private static readonly HashSet<Type> AssetTypes = new()
+    {
+        typeof(Texture), typeof(Sprite), typeof(Font), typeof(Material), typeof(Mesh), typeof(Shader), typeof(Video.VideoClip),
+    };
     private static Dictionary<string, List<Type>>? _byName;
 
     public static IReadOnlyList<Assembly> AllowedAssemblies
