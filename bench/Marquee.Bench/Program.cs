@@ -5,10 +5,16 @@ using Marquee.Platform.Rendering;
 
 // Headless frame cost of a scene of 2,000 objects, each with one Update component:
 // mean time per frame and bytes allocated per frame in steady state.
-// "--ui": the UI canvas benchmark instead (UiBench.cs).
+// "--ui": the UI canvas benchmark instead (UiBench.cs); "--physics": the physics one (PhysicsBench.cs).
 if (args.Contains("--ui"))
 {
     UiBench.Run();
+    return;
+}
+
+if (args.Contains("--physics"))
+{
+    PhysicsBench.Run();
     return;
 }
 
