@@ -1,0 +1,164 @@
+using System.Numerics;
+using Marquee.Platform;
+using Marquee.Platform.Physics;
+
+namespace Marquee.Platform.Tests.Physical;
+
+// Inside Marquee.Platform the bare name would mean the namespace.
+using Physics = Marquee.Platform.Physics.Physics;
+
+/// <summary>Collision matrix, constraints, kinematic moves and bodies leaving and coming back, in 3D and 2D alike.</summary>
+public class PhysicsRulesTests
+{
+    private const float Step = 0.02f;
+    private readonly Engine _engine = new() { FixedDeltaTime = Step };
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Layers_the_matrix_keeps_apart_pass_through_each_other(bool twoD, bool ignored)
+    {
+        if (ignored)
+        {
+            Physics.IgnoreLayerCollision(8, 9);
+            Physics2D.IgnoreLayerCollision(8, 9);
+        }
+
+        SceneObject floor = Box(twoD, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), body: false);
+        floor.Layer = 9;
+        SceneObject crate = Box(twoD, "Crate", new Vector3(0, 1, 0), Vector3.One, body: true);
+        crate.Layer = 8;
+        _engine.StepFrames(60, Step);
+
+        float y = crate.Transform.Position.Y;
+        if (ignored)
+        {
+            Assert.True(y < -2f, $"fell through to {y}");
+        }
+        else
+        {
+            Assert.InRange(y, 0.45f, 0.56f);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Deactivated_body_leaves_its_trigger_and_comes_back_on_activation(bool twoD)
+    {
+        Physics.Gravity = Vector3.Zero;
+        Physics2D.Gravity = Vector2.Zero;
+        SceneObject zone = Box(twoD, "Zone", Vector3.Zero, new Vector3(4, 4, 4), body: false);
+        SetTrigger(zone);
+        var journal = zone.AddComponent<ContactJournal>();
+        SceneObject visitor = Box(twoD, "Visitor", Vector3.Zero, Vector3.One, body: true);
+
+        _engine.StepFrames(3, Step);
+        visitor.SetActive(false);
+        _engine.StepFrames(2, Step);
+        visitor.SetActive(true);
+        _engine.StepFrames(2, Step);
+
+        Assert.Equal(["TriggerEnter:Visitor", "TriggerStay:Visitor x2", "TriggerExit:Visitor", "TriggerEnter:Visitor", "TriggerStay:Visitor"], journal.Folded());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Frozen_axes_hold_against_gravity_and_pushes(bool twoD)
+    {
+        SceneObject crate = Box(twoD, "Crate", new Vector3(0, 3, 0), Vector3.One, body: true);
+        if (twoD)
+        {
+            Rigidbody2D b = crate.GetComponent<Rigidbody2D>()!;
+            b.Constraints = RigidbodyConstraints2D.FreezePositionY;
+            b.AddForce(new Vector2(1, 5), ForceMode2D.Impulse);
+        }
+        else
+        {
+            Rigidbody b = crate.GetComponent<Rigidbody>()!;
+            b.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+            b.AddForce(new Vector3(1, 5, 0), ForceMode.VelocityChange);
+        }
+
+        _engine.StepFrames(50, Step);
+
+        Assert.Equal(3f, crate.Transform.Position.Y, 3);
+        Assert.Equal(1f, crate.Transform.Position.X, 1);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Kinematic_body_moved_by_MovePosition_pushes_a_resting_one(bool twoD)
+    {
+        Physics.Gravity = Vector3.Zero;
+        Physics2D.Gravity = Vector2.Zero;
+        SceneObject pusher = Box(twoD, "Pusher", new Vector3(-2, 0, 0), Vector3.One, body: true);
+        SceneObject crate = Box(twoD, "Crate", new Vector3(0, 0, 0), Vector3.One, body: true);
+        if (twoD)
+        {
+            pusher.GetComponent<Rigidbody2D>()!.BodyType = RigidbodyType2D.Kinematic;
+        }
+        else
+        {
+            pusher.GetComponent<Rigidbody>()!.IsKinematic = true;
+        }
+
+        for (int i = 1; i <= 50; i++)
+        {
+            var target = new Vector3(-2 + (i * 0.04f), 0, 0);
+            if (twoD)
+            {
+                pusher.GetComponent<Rigidbody2D>()!.MovePosition(new Vector2(target.X, target.Y));
+            }
+            else
+            {
+                pusher.GetComponent<Rigidbody>()!.MovePosition(target);
+            }
+
+            _engine.Step(Step);
+        }
+
+        Assert.Equal(0f, pusher.Transform.Position.X, 2);
+        Assert.True(crate.Transform.Position.X > 0.9f, $"crate at {crate.Transform.Position.X}");
+    }
+
+    private static void SetTrigger(SceneObject o)
+    {
+        if (o.GetComponent<BoxCollider>() is { } box)
+        {
+            box.IsTrigger = true;
+        }
+        else
+        {
+            o.GetComponent<BoxCollider2D>()!.IsTrigger = true;
+        }
+    }
+
+    private static SceneObject Box(bool twoD, string name, Vector3 position, Vector3 size, bool body)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = position;
+        if (twoD)
+        {
+            o.AddComponent<BoxCollider2D>().Size = new Vector2(size.X, size.Y);
+            if (body)
+            {
+                o.AddComponent<Rigidbody2D>();
+            }
+        }
+        else
+        {
+            o.AddComponent<BoxCollider>().Size = size;
+            if (body)
+            {
+                o.AddComponent<Rigidbody>();
+            }
+        }
+
+        return o;
+    }
+}
