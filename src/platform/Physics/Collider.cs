@@ -65,6 +65,9 @@ public abstract class Collider : Component
     /// <summary>The world scale the shape was built for; a different one rebuilds it.</summary>
     internal Vector3 BuiltScale { get; set; }
 
+    /// <summary>Where the shape sat in its body's space when built (checked for colliders below their body's object).</summary>
+    internal (Vector3 Offset, Quaternion Turn) BuiltPlacement { get; set; }
+
     internal PhysicsWorld? World { get; private set; }
 
     /// <summary>Casts a ray against this collider alone.</summary>
@@ -74,7 +77,7 @@ public abstract class Collider : Component
         return World != null && World.RaycastCollider(this, ray.Origin, ray.Direction, maxDistance, out hit);
     }
 
-    /// <summary>The shape's size in its own space before the object's scale (for tests and drawing helpers).</summary>
+    /// <summary>The engine shape for the object's world scale, centred on its own origin.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 worldScale);
 
     protected void MarkChanged() => World?.ColliderChanged(this);

@@ -2,7 +2,8 @@ namespace Marquee.Platform.Physics;
 
 /// <summary>
 /// Surface settings of a 3D collider. Two touching colliders bounce with the larger bounciness and
-/// rub with the geometric mean of their frictions. A collider without one uses the defaults below.
+/// rub with the larger friction (a body of several colliders takes their largest bounciness and
+/// mean friction). A collider without one uses the defaults below.
 /// </summary>
 public sealed class PhysicMaterial
 {

@@ -415,7 +415,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
                 }
             }
 
-            if (link.ShapesChanged || ScaleChanged(link))
+            if (link.ShapesChanged || ShapeMoved(link))
             {
                 BuildShapes(link);
             }
@@ -508,7 +508,8 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
         _triggersChanged = true;
     }
 
-    private static bool ScaleChanged(BodyLink link)
+    /// <summary>A collider's scale changed, or one on a child object moved against its body: its shape is stale.</summary>
+    private static bool ShapeMoved(BodyLink link)
     {
         foreach (Collider c in link.Colliders)
         {
@@ -516,9 +517,27 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
             {
                 return true;
             }
+
+            if (c.Object != link.Owner)
+            {
+                (Vector3 offset, Quaternion turn) = Placement(link.Transform, c);
+                (Vector3 builtOffset, Quaternion builtTurn) = c.BuiltPlacement;
+                if (!SamePose(offset, turn, builtOffset, builtTurn))
+                {
+                    return true;
+                }
+            }
         }
 
         return false;
+    }
+
+    /// <summary>A collider's centre and turn in its body's space.</summary>
+    private static (Vector3 Offset, Quaternion Turn) Placement(Transform body, Collider c)
+    {
+        Quaternion toBody = Quaternion.Inverse(body.Rotation);
+        Vector3 offset = Vector3.Transform(c.Transform.TransformPoint(c.Center) - body.Position, toBody);
+        return (offset, Quaternion.Normalize(toBody * c.Transform.Rotation));
     }
 
     private static void BuildShapes(BodyLink link)
@@ -526,9 +545,6 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
         RigidBody body = link.Body!;
         link.ShapesChanged = false;
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
-        Transform bodyTransform = link.Transform;
-        Vector3 bodyPosition = bodyTransform.Position;
-        Quaternion toBody = Quaternion.Inverse(bodyTransform.Rotation);
         float bounce = 0f;
         float friction = 0f;
         int solids = 0;
@@ -537,8 +553,8 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
             Vector3 scale = c.Transform.LossyScale;
             c.BuiltScale = scale;
             RigidBodyShape inner = c.CreateShape(scale);
-            Vector3 offset = Vector3.Transform(c.Transform.TransformPoint(c.Center) - bodyPosition, toBody);
-            Quaternion turn = toBody * c.Transform.Rotation;
+            (Vector3 offset, Quaternion turn) = Placement(link.Transform, c);
+            c.BuiltPlacement = (offset, turn);
             if (c is CapsuleCollider capsule)
             {
                 turn = capsule.AxisRotation * turn;

@@ -66,6 +66,9 @@ public abstract class Collider2D : Component
 
     internal Vector3 BuiltScale { get; set; }
 
+    /// <summary>Where the object sat in its body's space when the shapes were built (checked for colliders below their body's object).</summary>
+    internal (Vector2 Offset, float Angle) BuiltPlacement { get; set; }
+
     internal Physics2DWorld? World { get; private set; }
 
     /// <summary>Whether a world point lies inside the shape.</summary>

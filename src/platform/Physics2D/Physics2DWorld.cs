@@ -312,6 +312,8 @@ internal sealed class Physics2DWorld : IFrameSystem, ContactBook<Collider2D>.ISi
             return;
         }
 
+        // The same rule as the 3D world: the rougher surface decides.
+        contact.Friction = MathF.Max(contact.FixtureA.Friction, contact.FixtureB.Friction);
         contact.GetWorldManifold(out AetherVector2 n, out nkast.Aether.Physics2D.Common.FixedArray2<AetherVector2> points);
         Vector2 normal = Shapes2D.ToNumerics(n);
         int count = Math.Min(contact.Manifold.PointCount, 2);
@@ -478,7 +480,7 @@ internal sealed class Physics2DWorld : IFrameSystem, ContactBook<Collider2D>.ISi
                 link.StartVelocityPending = link.Rigidbody != null;
             }
 
-            if (link.ShapesChanged || ScaleChanged(link))
+            if (link.ShapesChanged || ShapeMoved(link))
             {
                 BuildShapes(link);
             }
@@ -552,7 +554,8 @@ internal sealed class Physics2DWorld : IFrameSystem, ContactBook<Collider2D>.ISi
         _links.RemoveAt(index);
     }
 
-    private static bool ScaleChanged(Body2DLink link)
+    /// <summary>A collider's scale changed, or one on a child object moved against its body: its shapes are stale.</summary>
+    private static bool ShapeMoved(Body2DLink link)
     {
         foreach (Collider2D c in link.Colliders)
         {
@@ -560,9 +563,28 @@ internal sealed class Physics2DWorld : IFrameSystem, ContactBook<Collider2D>.ISi
             {
                 return true;
             }
+
+            if (c.Object != link.Owner)
+            {
+                (Vector2 offset, float angle) = Placement(link.Transform, c.Transform);
+                (Vector2 builtOffset, float builtAngle) = c.BuiltPlacement;
+                if (!SamePose(offset, angle, builtOffset, builtAngle))
+                {
+                    return true;
+                }
+            }
         }
 
         return false;
+    }
+
+    /// <summary>An object's origin and turn in a body's space.</summary>
+    private static (Vector2 Offset, float Angle) Placement(Transform body, Transform own)
+    {
+        Vector3 d = own.Position - body.Position;
+        float bodyAngle = AngleOf(body.Rotation);
+        (float sin, float cos) = MathF.SinCos(-bodyAngle);
+        return (new Vector2((d.X * cos) - (d.Y * sin), (d.X * sin) + (d.Y * cos)), AngleOf(own.Rotation) - bodyAngle);
     }
 
     private static readonly PhysicsMaterial2D DefaultMaterial = new();
@@ -585,6 +607,7 @@ internal sealed class Physics2DWorld : IFrameSystem, ContactBook<Collider2D>.ISi
             Transform ct = c.Transform;
             Vector3 scale = ct.LossyScale;
             c.BuiltScale = scale;
+            c.BuiltPlacement = Placement(bodyTransform, ct);
             Matrix4x4 toWorld = ct.LocalToWorld;
             Vector2 ToBody(Vector2 own)
             {

@@ -2,7 +2,7 @@ namespace Marquee.Platform.Physics;
 
 /// <summary>
 /// Surface settings of a 2D collider. Two touching colliders bounce with the larger bounciness and
-/// rub with the geometric mean of their frictions. A collider without one uses the defaults below.
+/// rub with the larger friction, as in 3D. A collider without one uses the defaults below.
 /// </summary>
 public sealed class PhysicsMaterial2D
 {

@@ -126,6 +126,47 @@ public class PhysicsRulesTests
         Assert.True(crate.Transform.Position.X > 0.9f, $"crate at {crate.Transform.Position.X}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Colliders_follow_code_that_moves_them_or_their_children(bool twoD)
+    {
+        Physics.Gravity = Vector3.Zero;
+        Physics2D.Gravity = Vector2.Zero;
+        SceneObject wall = Box(twoD, "Wall", new Vector3(0, 5, 0), Vector3.One, body: false);
+        var body = new SceneObject("Body");
+        if (twoD)
+        {
+            body.AddComponent<Rigidbody2D>();
+        }
+        else
+        {
+            body.AddComponent<Rigidbody>();
+        }
+
+        SceneObject arm = Box(twoD, "Arm", new Vector3(3, 0, 0), Vector3.One, body: false);
+        arm.SetParent(body);
+        _engine.Step(Step);
+        Assert.Equal("Wall Arm", $"{HitAbove(twoD, 0f)} {HitAbove(twoD, 3f)}");
+
+        wall.Transform.Position = new Vector3(-3, 5, 0);
+        arm.Transform.LocalPosition = new Vector3(6, 0, 0);
+        _engine.Step(Step);
+        Assert.Equal("Wall Arm -", $"{HitAbove(twoD, -3f)} {HitAbove(twoD, 6f)} {HitAbove(twoD, 3f) ?? "-"}");
+        Component? attached = twoD ? arm.GetComponent<BoxCollider2D>()!.AttachedRigidbody : arm.GetComponent<BoxCollider>()!.AttachedRigidbody;
+        Assert.Same(body, attached?.Object);
+    }
+
+    private static string? HitAbove(bool twoD, float x)
+    {
+        if (twoD)
+        {
+            return Physics2D.Raycast(new Vector2(x, -10), Vector2.UnitY).Collider?.Object.Name;
+        }
+
+        return Physics.Raycast(new Vector3(x, -10, 0), Vector3.UnitY, out RaycastHit hit) ? hit.Collider!.Object.Name : null;
+    }
+
     private static void SetTrigger(SceneObject o)
     {
         if (o.GetComponent<BoxCollider>() is { } box)
