@@ -15,7 +15,7 @@ namespace Marquee.Services.LiveGame;
 /// GET "user/accepttosupport/{friendId}" (a player joins a friend's game as a supporter). Both need a
 /// logged-in player and answer the game server to use. Statuses: 200 accepted; 202 accepted and the
 /// player's earlier support ended; 403 too young ({"age": minimum}); 404 no such game; 409 already
-/// supporting that friend; 410 the friend's game is over; 429 too many wrong codes from this device.
+/// supporting that friend; 410 the friend's game is over; 429 too many wrong codes from this account, installation or address.
 /// Requests are handled on the host's threads; all state is in the database.
 /// </summary>
 public sealed partial class LiveGameModule : IEndpointModule
@@ -36,7 +36,7 @@ public sealed partial class LiveGameModule : IEndpointModule
         LiveGameSettings settings = LiveGameSettings.Load(context.DataFolder);
         TimeProvider clock = LiveGameSettings.ClockFor(context.DataFolder);
         var games = new LiveGames(context.Database);
-        var limiter = new WrongCodeLimiter(context.Database, settings.MaxWrongCodes, TimeSpan.FromSeconds(settings.WrongCodeBlockSeconds));
+        var limiter = new WrongCodeLimiter(context.Database, TimeSpan.FromSeconds(settings.WrongCodeBlockSeconds));
 
         context.MainBackend.MapGet("/user/checkgame/{code}", (HttpContext http, string code) =>
         {
@@ -46,8 +46,9 @@ public sealed partial class LiveGameModule : IEndpointModule
             }
 
             DateTimeOffset now = clock.GetUtcNow();
-            string[] keys = DeviceKeys(http, accountId);
-            if (limiter.BlockedUntil(keys, now) is { } until)
+            LiveGameRecord? game = limiter.Check(CheckKeys(http, accountId, settings), now,
+                () => CodePattern().IsMatch(code) ? games.FindOpen(code) : null, out DateTimeOffset? blocked);
+            if (blocked is { } until)
             {
                 context.Log("checkgame: refused, too many wrong codes (account " + accountId.ToString(CultureInfo.InvariantCulture) + ")");
                 int seconds = (int)Math.Ceiling((until - now).TotalSeconds);
@@ -55,15 +56,12 @@ public sealed partial class LiveGameModule : IEndpointModule
                 return Json(new JsonObject { ["retryAfter"] = seconds }, 429);
             }
 
-            LiveGameRecord? game = CodePattern().IsMatch(code) ? games.FindOpen(code) : null;
             if (game == null)
             {
-                limiter.RecordWrong(keys, now);
                 context.Log("checkgame: no game for the code (account " + accountId.ToString(CultureInfo.InvariantCulture) + ")");
                 return Results.StatusCode(404);
             }
 
-            limiter.Reset(keys);
             if (game.MinAge > 0 && QueryInt(http, "age") < game.MinAge)
             {
                 return Json(new JsonObject { ["age"] = game.MinAge }, 403);
@@ -140,12 +138,24 @@ public sealed partial class LiveGameModule : IEndpointModule
         return auth != null && auth.TryAuthenticate(http, out accountId, out _);
     }
 
-    /// <summary>The account always; the installation id too when sent, so a new account on the same phone still counts.</summary>
-    private static string[] DeviceKeys(HttpContext http, long accountId)
+    /// <summary>
+    /// The account and the source address always; the installation id too when sent, so a new account on
+    /// the same phone still counts, and new accounts from one place count against the address.
+    /// </summary>
+    private static WrongCodeKey[] CheckKeys(HttpContext http, long accountId, LiveGameSettings settings)
     {
+        var keys = new List<WrongCodeKey>(3)
+        {
+            new("account:" + accountId.ToString(CultureInfo.InvariantCulture), settings.MaxWrongCodes, Windowed: false),
+            new("address:" + (http.Connection.RemoteIpAddress?.ToString() ?? "unknown"), settings.MaxWrongCodesPerAddress, Windowed: true),
+        };
         string instl = http.Request.Query["instl"].ToString();
-        string account = "account:" + accountId.ToString(CultureInfo.InvariantCulture);
-        return instl.Length is > 0 and <= 200 ? [account, "device:" + instl] : [account];
+        if (instl.Length is > 0 and <= 200)
+        {
+            keys.Add(new("device:" + instl, settings.MaxWrongCodes, Windowed: false));
+        }
+
+        return keys.ToArray();
     }
 
     private static int QueryInt(HttpContext http, string key) =>

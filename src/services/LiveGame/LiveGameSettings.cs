@@ -32,6 +32,13 @@ public sealed class LiveGameSettings
 
     public int WrongCodeBlockSeconds { get; set; } = 600;
 
+    /// <summary>
+    /// Wrong codes from one source address within <see cref="WrongCodeBlockSeconds"/> after which that
+    /// address is blocked as long; accepted codes do not reset it. Many times the per-device limit, since
+    /// the phones of one cinema may reach the services through one address.
+    /// </summary>
+    public int MaxWrongCodesPerAddress { get; set; } = 50;
+
     /// <summary>How long after a player's code check a friend may still support them.</summary>
     public int SupportWindowSeconds { get; set; } = 3 * 3600;
 

@@ -95,23 +95,15 @@ public sealed class LoginAccounts
     public string? Hash(string kind, string? value) =>
         string.IsNullOrWhiteSpace(value) ? null : Convert.ToHexString(HMACSHA256.HashData(_hashKey, Encoding.UTF8.GetBytes(kind + ":" + value)));
 
-    /// <summary>The account of the device, else of the advertising id (then the device is bound to it).</summary>
-    public LoginAccount? FindByDevice(string? deviceId, string? advertisingId)
+    /// <summary>
+    /// The account the device is bound to. Only the device id counts: an advertising id is neither secret
+    /// nor proof of anything, so it never leads to an account (a new device gets one back by mailed code).
+    /// </summary>
+    public LoginAccount? FindByDevice(string? deviceId)
     {
         string? device = Hash("device", deviceId);
-        string? adid = Hash("adid", advertisingId);
         long? id = device == null ? null : _db.QueryScalar<long?>(
             "SELECT d.account_id FROM login_devices d JOIN login_accounts a ON a.id = d.account_id WHERE d.device_hash = $d AND a.deleted = 0", ("$d", device));
-        if (id == null && adid != null)
-        {
-            id = _db.QueryScalar<long?>(
-                "SELECT d.account_id FROM login_devices d JOIN login_accounts a ON a.id = d.account_id WHERE d.adid_hash = $a AND a.deleted = 0 LIMIT 1", ("$a", adid));
-            if (id != null && device != null)
-            {
-                BindDevice(id.Value, deviceId, advertisingId);
-            }
-        }
-
         return id == null ? null : Get(id.Value);
     }
 
@@ -121,14 +113,18 @@ public sealed class LoginAccounts
     public LoginAccount? FindByEmail(string email) =>
         _db.Query("SELECT " + AccountColumns + " FROM login_accounts WHERE email = $e AND deleted = 0 ORDER BY id LIMIT 1", Read, ("$e", email.Trim().ToLowerInvariant())).FirstOrDefault();
 
-    /// <summary>A new account for the device with a display name and the default avatar.</summary>
-    public LoginAccount Create(string? deviceId, string? advertisingId, string? defaultAvatarId, DateTimeOffset now)
+    /// <summary>
+    /// A new account for the device with a display name and the default avatar, made and bound in one
+    /// transaction. When a parallel first login of the same device won the race, its account is answered.
+    /// </summary>
+    public LoginAccount Create(string deviceId, string? advertisingId, string? defaultAvatarId, DateTimeOffset now)
     {
+        string device = Hash("device", deviceId) ?? throw new ArgumentException("a device id is required", nameof(deviceId));
         long id = 0;
-        _db.InTransaction((c, tx) =>
+        bool created = _db.InTransaction((c, tx) =>
         {
             using SqliteCommand insert = ServiceDatabase.Command(c,
-                "INSERT INTO login_accounts (ref_code, avatar_id, created_utc) VALUES ($ref, $avatar, $now); SELECT last_insert_rowid();",
+                "INSERT INTO login_accounts (ref_code, avatar_id, created_utc) VALUES ($ref, $avatar, $now) RETURNING id",
                 ("$ref", NewRefCode()), ("$avatar", defaultAvatarId), ("$now", now.UtcDateTime.ToString("O", CultureInfo.InvariantCulture)));
             insert.Transaction = tx;
             id = (long)insert.ExecuteScalar()!;
@@ -136,13 +132,13 @@ public sealed class LoginAccounts
                 ("$n", "Player " + id.ToString(CultureInfo.InvariantCulture)), ("$id", id));
             name.Transaction = tx;
             name.ExecuteNonQuery();
+            using SqliteCommand bind = ServiceDatabase.Command(c,
+                "INSERT INTO login_devices (device_hash, adid_hash, account_id) VALUES ($d, $a, $id) ON CONFLICT (device_hash) DO NOTHING",
+                ("$d", device), ("$a", Hash("adid", advertisingId)), ("$id", id));
+            bind.Transaction = tx;
+            return bind.ExecuteNonQuery() == 1;
         });
-        if (deviceId != null)
-        {
-            BindDevice(id, deviceId, advertisingId);
-        }
-
-        return Get(id)!;
+        return (created ? Get(id) : FindByDevice(deviceId)) ?? throw new InvalidOperationException("the account of the device vanished");
     }
 
     /// <summary>Adds a seeded account (demo data, tests) with a fixed id when missing; binds no device.</summary>
@@ -172,14 +168,17 @@ public sealed class LoginAccounts
             ("$d", device), ("$a", Hash("adid", advertisingId)), ("$id", accountId));
     }
 
-    /// <summary>Keeps the survey answers sent with a login.</summary>
-    public void UpdateSurvey(long accountId, string? gender, string? birthday)
+    /// <summary>Keeps the survey answers sent with a login; false when there were none.</summary>
+    public bool UpdateSurvey(long accountId, string? gender, string? birthday)
     {
-        if (gender != null || birthday != null)
+        if (gender == null && birthday == null)
         {
-            _db.Execute("UPDATE login_accounts SET gender = COALESCE($g, gender), birthday = COALESCE($b, birthday) WHERE id = $id",
-                ("$g", gender), ("$b", birthday), ("$id", accountId));
+            return false;
         }
+
+        _db.Execute("UPDATE login_accounts SET gender = COALESCE($g, gender), birthday = COALESCE($b, birthday) WHERE id = $id",
+            ("$g", gender), ("$b", birthday), ("$id", accountId));
+        return true;
     }
 
     /// <summary>Sets the display name and avatar (what the profile's avatar step stores).</summary>
@@ -212,24 +211,44 @@ public sealed class LoginAccounts
 
     public void RevokeSession(string sid) => _db.Execute("UPDATE login_sessions SET revoked = 1 WHERE sid = $s", ("$s", sid));
 
-    /// <summary>A new 6-digit code for recovering the account on this device; earlier codes of the device become void.</summary>
-    public string NewRecoveryCode(long accountId, string deviceId, DateTimeOffset now, DateTimeOffset expires)
+    /// <summary>
+    /// A new 6-digit code for recovering the account on this device, unless the account had
+    /// <paramref name="perHour"/> codes in the last hour (then null). Earlier codes of the device become
+    /// void. Counting and adding are one transaction, so parallel requests cannot pass the limit together.
+    /// </summary>
+    public string? NewRecoveryCode(long accountId, string deviceId, DateTimeOffset now, DateTimeOffset expires, int perHour)
     {
         string device = Hash("device", deviceId)!;
         string code = RandomNumberGenerator.GetInt32(0, 1_000_000).ToString("D6", CultureInfo.InvariantCulture);
-        _db.Execute("UPDATE login_codes SET used = 1 WHERE device_hash = $d", ("$d", device));
-        _db.Execute("INSERT INTO login_codes (account_id, device_hash, code_hash, created_unix, expires_unix) VALUES ($a, $d, $c, $n, $e)",
-            ("$a", accountId), ("$d", device), ("$c", CodeHash(code)), ("$n", now.ToUnixTimeSeconds()), ("$e", expires.ToUnixTimeSeconds()));
-        return code;
-    }
+        bool added = false;
+        _db.InTransaction((c, tx) =>
+        {
+            using SqliteCommand count = ServiceDatabase.Command(c, "SELECT COUNT(*) FROM login_codes WHERE account_id = $a AND created_unix >= $t",
+                ("$a", accountId), ("$t", now.AddHours(-1).ToUnixTimeSeconds()));
+            count.Transaction = tx;
+            if ((long)count.ExecuteScalar()! >= perHour)
+            {
+                return;
+            }
 
-    /// <summary>Codes sent for the account since the given time (the hourly sending limit).</summary>
-    public long CodesSentSince(long accountId, DateTimeOffset since) =>
-        _db.QueryScalar<long>("SELECT COUNT(*) FROM login_codes WHERE account_id = $a AND created_unix >= $t", ("$a", accountId), ("$t", since.ToUnixTimeSeconds()));
+            using SqliteCommand voidOld = ServiceDatabase.Command(c, "UPDATE login_codes SET used = 1 WHERE device_hash = $d", ("$d", device));
+            voidOld.Transaction = tx;
+            voidOld.ExecuteNonQuery();
+            using SqliteCommand insert = ServiceDatabase.Command(c,
+                "INSERT INTO login_codes (account_id, device_hash, code_hash, created_unix, expires_unix) VALUES ($a, $d, $c, $n, $e)",
+                ("$a", accountId), ("$d", device), ("$c", CodeHash(code)), ("$n", now.ToUnixTimeSeconds()), ("$e", expires.ToUnixTimeSeconds()));
+            insert.Transaction = tx;
+            insert.ExecuteNonQuery();
+            added = true;
+        });
+        return added ? code : null;
+    }
 
     /// <summary>
     /// Checks a code typed on the device against its latest open code. The code is compared as a number
-    /// (the app sends 012345 as 12345). A wrong try counts; the limit or the expiry voids the code.
+    /// (the app sends 012345 as 12345). Each try takes one of the code's attempts in a single statement
+    /// before the comparison, so parallel guesses cannot pass the limit; the last attempt, the expiry or
+    /// the accepted code voids it, and only one try can be accepted.
     /// </summary>
     public CodeCheck CheckRecoveryCode(string? deviceId, long code, DateTimeOffset now, int maxAttempts, out long accountId)
     {
@@ -240,32 +259,36 @@ public sealed class LoginAccounts
             return CodeCheck.NoCode;
         }
 
-        var row = _db.Query(
-            "SELECT id, account_id, code_hash, expires_unix, attempts FROM login_codes WHERE device_hash = $d AND used = 0 ORDER BY id DESC LIMIT 1",
-            r => (Id: r.GetInt64(0), Account: r.GetInt64(1), Hash: r.GetString(2), Expires: r.GetInt64(3), Attempts: r.GetInt64(4)),
-            ("$d", device)).FirstOrDefault();
-        if (row.Id == 0)
+        const string latestOpen = "SELECT id FROM login_codes WHERE device_hash = $d AND used = 0 ORDER BY id DESC LIMIT 1";
+        var taken = _db.Query(
+            "UPDATE login_codes SET attempts = attempts + 1 WHERE id = (" + latestOpen + ") AND used = 0 AND attempts < $max AND expires_unix > $now " +
+            "RETURNING id, account_id, code_hash, attempts",
+            r => (Id: r.GetInt64(0), Account: r.GetInt64(1), Hash: r.GetString(2), Attempts: r.GetInt64(3)),
+            ("$d", device), ("$max", maxAttempts), ("$now", now.ToUnixTimeSeconds())).FirstOrDefault();
+        if (taken.Id == 0)
         {
-            return CodeCheck.NoCode;
-        }
-
-        if (row.Expires <= now.ToUnixTimeSeconds() || row.Attempts >= maxAttempts)
-        {
-            _db.Execute("UPDATE login_codes SET used = 1 WHERE id = $id", ("$id", row.Id));
-            return CodeCheck.Expired;
+            // No attempt left or expired: void it (when there is one at all).
+            return _db.Execute("UPDATE login_codes SET used = 1 WHERE id = (" + latestOpen + ")", ("$d", device)) > 0 ? CodeCheck.Expired : CodeCheck.NoCode;
         }
 
         string typed = code is >= 0 and < 1_000_000 ? code.ToString("D6", CultureInfo.InvariantCulture) : "invalid";
-        bool same = CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(CodeHash(typed)), Encoding.ASCII.GetBytes(row.Hash));
+        bool same = CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(CodeHash(typed)), Encoding.ASCII.GetBytes(taken.Hash));
         if (!same)
         {
-            _db.Execute("UPDATE login_codes SET attempts = attempts + 1, used = CASE WHEN attempts + 1 >= $max THEN 1 ELSE 0 END WHERE id = $id",
-                ("$id", row.Id), ("$max", maxAttempts));
+            if (taken.Attempts >= maxAttempts)
+            {
+                _db.Execute("UPDATE login_codes SET used = 1 WHERE id = $id", ("$id", taken.Id));
+            }
+
             return CodeCheck.Wrong;
         }
 
-        _db.Execute("UPDATE login_codes SET used = 1 WHERE id = $id", ("$id", row.Id));
-        accountId = row.Account;
+        if (_db.Execute("UPDATE login_codes SET used = 1 WHERE id = $id AND used = 0", ("$id", taken.Id)) == 0)
+        {
+            return CodeCheck.Expired;
+        }
+
+        accountId = taken.Account;
         return CodeCheck.Accepted;
     }
 

@@ -53,23 +53,22 @@ public sealed class LoginModule : IEndpointModule
 
         context.MainBackend.MapPost("/token/login", async (HttpContext http) =>
         {
-            JsonObject? body = await ReadObject(http).ConfigureAwait(false);
-            string? deviceId = Text(body, "deviceId");
-            if (body == null || string.IsNullOrWhiteSpace(deviceId))
+            (LoginRequest? body, IResult? refusal) = await JsonBody.ReadAsync<LoginRequest>(http).ConfigureAwait(false);
+            if (body == null)
+            {
+                return refusal!;
+            }
+
+            string? deviceId = body.DeviceId;
+            if (string.IsNullOrWhiteSpace(deviceId))
             {
                 return Results.Text("deviceId missing", statusCode: 400);
             }
 
-            string? adid = Text(body, "advertisingId");
             DateTimeOffset now = clock.GetUtcNow();
             LoginAccount? account;
-            if (body.TryGetPropertyValue("recoveryCode", out JsonNode? codeNode) && codeNode is JsonValue codeValue)
+            if (body.RecoveryCode is long code)
             {
-                if (!codeValue.TryGetValue(out long code))
-                {
-                    return Results.Text("recoveryCode must be a number", statusCode: 400);
-                }
-
                 CodeCheck check = accounts.CheckRecoveryCode(deviceId, code, now, settings.MaxCodeAttempts, out long recovered);
                 if (check != CodeCheck.Accepted)
                 {
@@ -77,23 +76,21 @@ public sealed class LoginModule : IEndpointModule
                     return Results.Text("recovery code " + check.ToString().ToLowerInvariant(), statusCode: 401);
                 }
 
-                accounts.BindDevice(recovered, deviceId, adid);
+                accounts.BindDevice(recovered, deviceId, body.AdvertisingId);
                 account = accounts.Get(recovered);
                 context.Log("login: account " + recovered.ToString(CultureInfo.InvariantCulture) + " recovered on a new device");
             }
             else
             {
-                account = accounts.FindByDevice(deviceId, adid);
+                account = accounts.FindByDevice(deviceId);
                 if (account == null)
                 {
-                    bool noCreate = Bool(body, "noCreate") ?? true;
-                    if (noCreate)
+                    if (body.NoCreate ?? true)
                     {
                         return Results.Text("device not found", statusCode: 404);
                     }
 
-                    string? defaultAvatar = DefaultAvatar(context.Database);
-                    account = accounts.Create(deviceId, adid, defaultAvatar, now);
+                    account = accounts.Create(deviceId, body.AdvertisingId, DefaultAvatar(context.Database), now);
                     context.Log("login: account " + account.Id.ToString(CultureInfo.InvariantCulture) + " created");
                 }
             }
@@ -103,8 +100,11 @@ public sealed class LoginModule : IEndpointModule
                 return Results.Text("account gone", statusCode: 404);
             }
 
-            accounts.UpdateSurvey(account.Id, Text(body, "gender"), Text(body, "birthday"));
-            account = accounts.Get(account.Id)!;
+            if (accounts.UpdateSurvey(account.Id, body.Gender, body.Birthday))
+            {
+                account = accounts.Get(account.Id)!;
+            }
+
             string token = auth.Issue(account.Id, now, TimeSpan.FromSeconds(settings.TokenLifetimeSeconds));
             string root = http.Request.Scheme + "://" + http.Request.Host.Value + "/";
             JsonObject answer = BuildAnswer(account, token, LoginAnswerConfig.Load(context.Database, BaseSchema.DemoMarket, root));
@@ -113,9 +113,14 @@ public sealed class LoginModule : IEndpointModule
 
         context.MainBackend.MapPost("/token/verifyemail", async (HttpContext http) =>
         {
-            JsonObject? body = await ReadObject(http).ConfigureAwait(false);
-            string? email = Text(body, "email")?.Trim().ToLowerInvariant();
-            string? deviceId = Text(body, "deviceId");
+            (VerifyEmailRequest? body, IResult? refusal) = await JsonBody.ReadAsync<VerifyEmailRequest>(http).ConfigureAwait(false);
+            if (body == null)
+            {
+                return refusal!;
+            }
+
+            string? email = body.Email?.Trim().ToLowerInvariant();
+            string? deviceId = body.DeviceId;
             if (string.IsNullOrEmpty(email) || string.IsNullOrWhiteSpace(deviceId) || email.Length > 254)
             {
                 return Results.Text("email and deviceId required", statusCode: 400);
@@ -128,12 +133,12 @@ public sealed class LoginModule : IEndpointModule
             }
 
             DateTimeOffset now = clock.GetUtcNow();
-            if (accounts.CodesSentSince(account.Id, now.AddHours(-1)) >= CodesPerHour)
+            string? code = accounts.NewRecoveryCode(account.Id, deviceId, now, now.AddSeconds(settings.CodeLifetimeSeconds), CodesPerHour);
+            if (code == null)
             {
                 return Results.Text("too many codes, try again later", statusCode: 429);
             }
 
-            string code = accounts.NewRecoveryCode(account.Id, deviceId, now, now.AddSeconds(settings.CodeLifetimeSeconds));
             int minutes = Math.Max(1, settings.CodeLifetimeSeconds / 60);
             outbox.Send(new OutboxMail(now, email, "Your Marquee code",
                 "Your code is " + code + ".\nType it in the app within " + minutes.ToString(CultureInfo.InvariantCulture) +
@@ -235,11 +240,4 @@ public sealed class LoginModule : IEndpointModule
         string? json = db.QueryScalar<string>("SELECT value_json FROM login_config WHERE market = $m AND key = 'avatarOptions'", ("$m", BaseSchema.DemoMarket));
         return json != null && JsonNode.Parse(json) is JsonArray { Count: > 0 } options ? options[0]?["title"]?.GetValue<string>() : null;
     }
-
-    private static Task<JsonObject?> ReadObject(HttpContext http) => JsonBody.ReadObjectAsync(http);
-
-    private static string? Text(JsonObject? o, string key) => JsonBody.Text(o, key);
-
-    private static bool? Bool(JsonObject o, string key) =>
-        o.TryGetPropertyValue(key, out JsonNode? n) && n is JsonValue v && v.TryGetValue(out bool b) ? b : null;
 }

@@ -57,12 +57,17 @@ public sealed partial class ProfileModule : IEndpointModule
                 return Results.StatusCode(401);
             }
 
-            JsonObject? body = await ReadObject(http).ConfigureAwait(false);
-            string email = (Text(body, "email") ?? string.Empty).Trim().ToLowerInvariant();
-            string first = (Text(body, "firstname") ?? string.Empty).Trim();
-            string last = (Text(body, "lastname") ?? string.Empty).Trim();
-            bool? notifications = body != null && body.TryGetPropertyValue("notifications", out JsonNode? n) && n is JsonValue v && v.TryGetValue(out bool b) ? b : null;
-            if (body == null || notifications == null || !IsEmailAddress(email) || email.Length > MaxEmailLength || first.Length > MaxNameLength || last.Length > MaxNameLength)
+            (ProfileSettingsRequest? body, IResult? refusal) = await JsonBody.ReadAsync<ProfileSettingsRequest>(http).ConfigureAwait(false);
+            if (body == null)
+            {
+                return refusal!;
+            }
+
+            string email = (body.Email ?? string.Empty).Trim().ToLowerInvariant();
+            string first = (body.Firstname ?? string.Empty).Trim();
+            string last = (body.Lastname ?? string.Empty).Trim();
+            bool? notifications = body.Notifications;
+            if (notifications == null || !IsEmailAddress(email) || email.Length > MaxEmailLength || first.Length > MaxNameLength || last.Length > MaxNameLength)
             {
                 return Results.Text("invalid profile", statusCode: 400);
             }
@@ -86,9 +91,14 @@ public sealed partial class ProfileModule : IEndpointModule
                 return Results.StatusCode(401);
             }
 
-            JsonObject? body = await ReadObject(http).ConfigureAwait(false);
-            string avatar = (Text(body, "idAvatars") ?? string.Empty).Trim();
-            string name = CleanName(Text(body, "username"));
+            (AvatarAndNameRequest? body, IResult? refusal) = await JsonBody.ReadAsync<AvatarAndNameRequest>(http).ConfigureAwait(false);
+            if (body == null)
+            {
+                return refusal!;
+            }
+
+            string avatar = (body.IdAvatars ?? string.Empty).Trim();
+            string name = CleanName(body.Username);
             string? storedPhoto = db.QueryScalar<string>("SELECT avatar_url FROM login_accounts WHERE id = $id", ("$id", id));
             bool known = avatar == "UploadedPhoto" ? storedPhoto != null : AvatarTitles(db).Contains(avatar);
             if (name.Length == 0 || !known)
@@ -200,10 +210,6 @@ public sealed partial class ProfileModule : IEndpointModule
         accountId = 0;
         return LoginAuth.Of(context) is { } auth && auth.TryAuthenticate(http, out accountId, out _);
     }
-
-    private static Task<JsonObject?> ReadObject(HttpContext http) => JsonBody.ReadObjectAsync(http);
-
-    private static string? Text(JsonObject? o, string key) => JsonBody.Text(o, key);
 
     [GeneratedRegex("^[0-9a-f]{32}\\.jpg$")]
     private static partial Regex PhotoName();

@@ -4,8 +4,11 @@ namespace Marquee.Services.Storage;
 
 /// <summary>
 /// The local services' SQLite file database. Every statement takes its values as parameters
-/// ("$name" placeholders), never pasted into the SQL text. Each call opens its own connection, so the
-/// class is safe from the request threads of the host.
+/// ("$name" placeholders), never pasted into the SQL text. Each call takes its own pooled connection, so
+/// the class is safe from the request threads of the host. The file is in write-ahead-log mode: readers
+/// never wait for the writer and a commit costs no full sync, which keeps a burst of logins (each a few
+/// writes) from queuing behind the file lock. Connections are private, not shared-cache: shared-cache
+/// table locks are not covered by the busy time-out and end in retry sleeps under load.
 /// </summary>
 public sealed class ServiceDatabase
 {
@@ -18,9 +21,14 @@ public sealed class ServiceDatabase
         {
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Cache = SqliteCacheMode.Shared,
             Pooling = true,
         }.ToString();
+
+        // The journal mode is kept in the file; the other settings hold per connection (Open).
+        using SqliteConnection c = Open();
+        using SqliteCommand wal = c.CreateCommand();
+        wal.CommandText = "PRAGMA journal_mode = WAL;";
+        wal.ExecuteNonQuery();
     }
 
     public string FilePath { get; }
@@ -33,7 +41,7 @@ public sealed class ServiceDatabase
         var c = new SqliteConnection(ConnectionString);
         c.Open();
         using SqliteCommand pragma = c.CreateCommand();
-        pragma.CommandText = "PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 5000;";
+        pragma.CommandText = "PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 5000; PRAGMA synchronous = NORMAL;";
         pragma.ExecuteNonQuery();
         return c;
     }
@@ -85,6 +93,22 @@ public sealed class ServiceDatabase
         using SqliteTransaction tx = c.BeginTransaction();
         work(c, tx);
         tx.Commit();
+    }
+
+    /// <summary>Runs several statements in one transaction, kept only when <paramref name="work"/> answers true.</summary>
+    public bool InTransaction(Func<SqliteConnection, SqliteTransaction, bool> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        using SqliteConnection c = Open();
+        using SqliteTransaction tx = c.BeginTransaction();
+        if (!work(c, tx))
+        {
+            tx.Rollback();
+            return false;
+        }
+
+        tx.Commit();
+        return true;
     }
 
     /// <summary>A command with its parameters bound (for use inside <see cref="InTransaction"/>).</summary>

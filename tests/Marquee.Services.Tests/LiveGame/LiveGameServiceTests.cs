@@ -25,7 +25,7 @@ public sealed class LiveGameServiceTests : IAsyncLifetime
         WriteBundleSource(Path.Combine(content, "livegames", "tapper"), version: 3);
         Directory.CreateDirectory(Path.Combine(content, "livegames", "broken"));
         File.WriteAllText(Path.Combine(content, "livegames", "broken", "bundle.json"), "{ not json");
-        new LiveGameSettings { MaxWrongCodes = 5, WrongCodeBlockSeconds = 600, ContentFolder = content }.Save(_data);
+        new LiveGameSettings { MaxWrongCodes = 5, MaxWrongCodesPerAddress = 20, WrongCodeBlockSeconds = 600, ContentFolder = content }.Save(_data);
         LiveGameSettings.UseClock(_data, _time);
         Marquee.Services.Login.LoginSettings.UseClock(_data, _time);
         _gameServer = new GameServerService(port: 0, zone: "Marquee");
@@ -127,6 +127,41 @@ public sealed class LiveGameServiceTests : IAsyncLifetime
 
         _time.Now += TimeSpan.FromSeconds(601);
         Assert.Equal(HttpStatusCode.OK, (await Get("user/checkgame/1234?instl=dev-wrong", token)).Status);
+    }
+
+    [Fact]
+    public async Task Parallel_wrong_codes_of_one_account_are_counted_before_any_passes_the_limit()
+    {
+        string token = await LogIn("dev-parallel");
+        HttpStatusCode[] answers = await Task.WhenAll(Enumerable.Range(0, 100).Select(i =>
+            Task.Run(async () => (await Get("user/checkgame/9" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture), token)).Status)));
+        Assert.Equal(5, answers.Count(a => a == HttpStatusCode.NotFound));
+        Assert.Equal(95, answers.Count(a => a == (HttpStatusCode)429));
+        Assert.Equal((HttpStatusCode)429, (await Get("user/checkgame/1234", token)).Status);
+    }
+
+    [Fact]
+    public async Task New_accounts_from_one_address_share_its_limit_and_accepted_codes_do_not_reset_it()
+    {
+        // 15 fresh accounts, each with 4 wrong codes and a right one: 60 guesses from one address.
+        string[] tokens = await Task.WhenAll(Enumerable.Range(0, 15).Select(i => LogIn("dev-fresh-" + i)));
+        HttpStatusCode[][] answers = await Task.WhenAll(tokens.Select((t, i) => Task.Run(async () =>
+        {
+            var statuses = new List<HttpStatusCode>();
+            for (int k = 0; k < 4; k++)
+            {
+                statuses.Add((await Get("user/checkgame/8" + i.ToString("D2", System.Globalization.CultureInfo.InvariantCulture) + k, t)).Status);
+            }
+
+            statuses.Add((await Get("user/checkgame/1234", t)).Status);
+            return statuses.ToArray();
+        })));
+        Assert.Equal(20, answers.SelectMany(a => a).Count(a => a == HttpStatusCode.NotFound));
+        Assert.Equal((HttpStatusCode)429, (await Get("user/checkgame/1234", await LogIn("dev-fresh-late"))).Status);
+
+        // The address's window ends with its block.
+        _time.Now += TimeSpan.FromSeconds(601);
+        Assert.Equal(HttpStatusCode.OK, (await Get("user/checkgame/1234", await LogIn("dev-fresh-later"))).Status);
     }
 
     [Fact]

@@ -57,11 +57,17 @@ public sealed partial class LoginServiceTests : IAsyncLifetime
 
         (_, JsonObject? again) = await Login(new JsonObject { ["deviceId"] = "dev-a", ["noCreate"] = true });
         Assert.Equal(id, again!["userId"]!.GetValue<long>());
-        (_, JsonObject? byAd) = await Login(new JsonObject { ["deviceId"] = "dev-a2", ["advertisingId"] = "ad-a", ["noCreate"] = true });
-        Assert.Equal(id, byAd!["userId"]!.GetValue<long>());
 
-        // Ids are credentials: neither the database nor the log holds them in the clear.
-        string dbText = Encoding.Latin1.GetString(await File.ReadAllBytesAsync(_services.Database.FilePath));
+        // The advertising id is no proof: another device sending it neither logs in nor takes the account over.
+        Assert.Equal(HttpStatusCode.NotFound, (await Login(new JsonObject { ["deviceId"] = "dev-a2", ["advertisingId"] = "ad-a", ["noCreate"] = true })).Status);
+        (_, JsonObject? other) = await Login(new JsonObject { ["deviceId"] = "dev-a2", ["advertisingId"] = "ad-a", ["noCreate"] = false });
+        Assert.NotEqual(id, other!["userId"]!.GetValue<long>());
+        (_, JsonObject? still) = await Login(new JsonObject { ["deviceId"] = "dev-a", ["advertisingId"] = "ad-a", ["noCreate"] = true });
+        Assert.Equal(id, still!["userId"]!.GetValue<long>());
+
+        // Ids are credentials: neither the database (with its write-ahead log) nor the log holds them in the clear.
+        string dbText = string.Concat(new[] { "", "-wal" }.Select(s => _services.Database.FilePath + s).Where(File.Exists)
+            .Select(f => Encoding.Latin1.GetString(ReadShared(f))));
         Assert.DoesNotContain("dev-a", dbText, StringComparison.Ordinal);
         Assert.DoesNotContain("ad-a", dbText, StringComparison.Ordinal);
         lock (_log)
@@ -172,6 +178,48 @@ public sealed partial class LoginServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Parallel_guesses_on_one_code_take_no_more_than_its_attempts()
+    {
+        Assert.Equal(HttpStatusCode.OK, await VerifyEmail(LoginModule.DemoEmail, "dev-guess"));
+        long code = long.Parse(LastCode());
+        HttpStatusCode[] answers = await Task.WhenAll(Enumerable.Range(1, 200).Select(i =>
+            Task.Run(async () => (await Login(new JsonObject { ["deviceId"] = "dev-guess", ["recoveryCode"] = (code + i) % 1_000_000 })).Status)));
+        Assert.All(answers, a => Assert.Equal(HttpStatusCode.Unauthorized, a));
+        lock (_log)
+        {
+            // Only the code's 3 attempts were compared; every other guess found it void.
+            Assert.Equal(3, _log.Count(l => l == "login: recovery code wrong"));
+        }
+
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Login(new JsonObject { ["deviceId"] = "dev-guess", ["recoveryCode"] = code })).Status);
+    }
+
+    [Fact]
+    public async Task Parallel_code_requests_mail_no_more_than_the_hourly_limit()
+    {
+        HttpStatusCode[] answers = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => Task.Run(() => VerifyEmail(LoginModule.DemoEmail, "dev-mail-" + i))));
+        Assert.Equal(LoginModule.CodesPerHour, answers.Count(a => a == HttpStatusCode.OK));
+        Assert.All(answers, a => Assert.True(a is HttpStatusCode.OK or (HttpStatusCode)429));
+        Assert.Equal(LoginModule.CodesPerHour, MailOutbox.Read(_data).Count);
+    }
+
+    [Fact]
+    public async Task A_burst_of_first_logins_gives_each_device_one_account_within_the_app_time_out()
+    {
+        // 300 new devices at once, and one device whose first login is sent 20 times at once.
+        var bodies = Enumerable.Range(0, 300).Select(i => "dev-burst-" + i).Concat(Enumerable.Repeat("dev-twice", 20))
+            .Select(d => new JsonObject { ["deviceId"] = d, ["advertisingId"] = null, ["noCreate"] = false }).ToList();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var answers = await Task.WhenAll(bodies.Select(b => Task.Run(async () => (Device: b["deviceId"]!.GetValue<string>(), Answer: await Login(b)))));
+        TimeSpan took = watch.Elapsed;
+
+        Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.Answer.Status));
+        Assert.Equal(300, answers.Where(a => a.Device != "dev-twice").Select(a => a.Answer.Body!["userId"]!.GetValue<long>()).Distinct().Count());
+        Assert.Single(answers.Where(a => a.Device == "dev-twice").Select(a => a.Answer.Body!["userId"]!.GetValue<long>()).Distinct());
+        Assert.True(took < TimeSpan.FromSeconds(4), "the burst took " + took);
+    }
+
+    [Fact]
     public void Tokens_are_checked_in_full()
     {
         byte[] key = new byte[32];
@@ -198,6 +246,14 @@ public sealed partial class LoginServiceTests : IAsyncLifetime
         Assert.Equal(32, first.Length);
         byte[] configured = new LoginSettings { SigningKey = Convert.ToBase64String(new byte[40]) }.ResolveSigningKey(_data);
         Assert.Equal(40, configured.Length);
+    }
+
+    private static byte[] ReadShared(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var ms = new MemoryStream();
+        f.CopyTo(ms);
+        return ms.ToArray();
     }
 
     private string LastCode()
