@@ -57,22 +57,40 @@ public sealed class Texture : IDisposable
     /// <summary>The backend's GPU copy; set and read only by the backend, released on Dispose.</summary>
     public IDisposable? GpuResource { get; set; }
 
-    /// <summary>Decodes PNG, JPEG, BMP, TGA or GIF (first frame) into RGBA8.</summary>
-    /// <exception cref="FormatException">The bytes are not an image these decoders read.</exception>
-    public static Texture Decode(byte[] data, string name = "")
+    /// <summary>Longest side <see cref="Decode"/> accepts unless told otherwise.</summary>
+    public const int MaxDecodeSide = 4096;
+
+    /// <summary>Most pixels <see cref="Decode"/> accepts unless told otherwise (16 Mi, 64 MiB of RGBA).</summary>
+    public const long MaxDecodePixels = 16L * 1024 * 1024;
+
+    /// <summary>
+    /// Decodes PNG, JPEG, BMP, TGA or GIF (first frame) into RGBA8. The image header is read first and an
+    /// image past <paramref name="maxSide"/> or <paramref name="maxPixels"/> is refused before any pixel is
+    /// decoded: a few hundred bytes of compressed image can claim gigabytes of pixels.
+    /// </summary>
+    /// <exception cref="FormatException">The bytes are not an image these decoders read, or it is too large.</exception>
+    public static Texture Decode(byte[] data, string name = "", int maxSide = MaxDecodeSide, long maxPixels = MaxDecodePixels)
     {
         ArgumentNullException.ThrowIfNull(data);
+        ImageInfo? info;
         ImageResult img;
         try
         {
+            info = ImageInfo.FromStream(new MemoryStream(data, writable: false));
+            if (info is { } header && (header.Width > maxSide || header.Height > maxSide || (long)header.Width * header.Height > maxPixels))
+            {
+                throw new FormatException(
+                    $"Image \"{name}\" is {header.Width}x{header.Height}, more than the limit of {maxSide} pixels a side and {maxPixels} pixels");
+            }
+
             img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
+        catch (Exception ex) when (ex is not (OutOfMemoryException or FormatException))
         {
             throw new FormatException($"Cannot decode image \"{name}\" ({data.Length} bytes): {ex.Message}", ex);
         }
 
-        if (img is null || img.Data is null || img.Width <= 0 || img.Height <= 0)
+        if (info is null || img is null || img.Data is null || img.Width <= 0 || img.Height <= 0)
         {
             throw new FormatException($"Cannot decode image \"{name}\" ({data.Length} bytes)");
         }

@@ -24,12 +24,14 @@ public sealed class AssetBundle : IAssetResolver
     private readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _sceneByName = new(StringComparer.Ordinal);
     private readonly List<string> _registeredScenes = new();
+    private readonly BundleLimits _limits;
     private SceneRegistry? _registry;
 
-    private AssetBundle(BundleManifest manifest, Dictionary<string, byte[]> entries)
+    private AssetBundle(BundleManifest manifest, Dictionary<string, byte[]> entries, BundleLimits limits)
     {
         Manifest = manifest;
         _entries = entries;
+        _limits = limits;
         foreach (BundleAsset a in manifest.Assets)
         {
             if (!entries.ContainsKey(a.Path))
@@ -52,6 +54,8 @@ public sealed class AssetBundle : IAssetResolver
                 throw new BundleException($"Bundle \"{manifest.Name}\": two scenes are named \"{SceneFormat.SceneNameOf(scene)}\"");
             }
         }
+
+        CheckReferences();
     }
 
     public BundleManifest Manifest { get; }
@@ -67,17 +71,21 @@ public sealed class AssetBundle : IAssetResolver
 
     public static IReadOnlyList<AssetBundle> GetAllLoadedBundles() => LoadedBundles.ToArray();
 
-    /// <exception cref="BundleException">Not a zip, an unsafe entry, past a limit, a bad manifest, or a bundle of this name is loaded.</exception>
+    /// <exception cref="BundleException">
+    /// Not a zip, an unsafe entry, past a limit, a bad manifest, assets that name each other in a cycle or
+    /// too deep, or a bundle of this name is loaded.
+    /// </exception>
     public static AssetBundle LoadFromBytes(byte[] data, BundleLimits? limits = null)
     {
         ArgumentNullException.ThrowIfNull(data);
-        Dictionary<string, byte[]> entries = BundleArchive.Read(data, limits ?? BundleLimits.Default);
+        limits ??= BundleLimits.Default;
+        Dictionary<string, byte[]> entries = BundleArchive.Read(data, limits);
         if (!entries.TryGetValue(BundleManifest.FileName, out byte[]? manifestBytes))
         {
             throw new BundleException($"The bundle has no {BundleManifest.FileName}");
         }
 
-        var bundle = new AssetBundle(BundleManifest.Parse(manifestBytes), entries);
+        var bundle = new AssetBundle(BundleManifest.Parse(manifestBytes), entries, limits);
         if (LoadedBundles.Exists(b => b.Name == bundle.Name))
         {
             throw new BundleException($"A bundle named \"{bundle.Name}\" is already loaded; unload it first");
@@ -283,7 +291,7 @@ public sealed class AssetBundle : IAssetResolver
         {
             asset = kind switch
             {
-                "texture" => Texture.Decode(data, path),
+                "texture" => Texture.Decode(data, path, _limits.MaxTextureSide, _limits.MaxTexturePixels),
                 "sprite" => ReadSprite(data, path),
                 "font" => new Font(Path.GetFileNameWithoutExtension(path), data),
                 "material" => ReadMaterial(data, path),
@@ -302,6 +310,98 @@ public sealed class AssetBundle : IAssetResolver
 
         _loaded[path] = asset;
         return asset;
+    }
+
+    /// <summary>
+    /// Refuses a bundle whose sprites and materials name each other in a cycle (a sprite whose texture is
+    /// itself, material to sprite to material) or in chains past <see cref="BundleLimits.MaxReferenceDepth"/>.
+    /// Decoding one decodes what it names first, so either would recurse until the stack overflows, which
+    /// no handler can catch. These are the only assets that name others (see ReadSprite, ReadMaterial);
+    /// entries that do not parse are left to fail when they are loaded.
+    /// </summary>
+    private void CheckReferences()
+    {
+        var named = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach ((string path, string kind) in _kinds)
+        {
+            if (kind is "sprite" or "material" && NamedAssets(_entries[path], kind) is { Count: > 0 } refs)
+            {
+                named[path] = refs;
+            }
+        }
+
+        var cleared = new HashSet<string>(StringComparer.Ordinal);
+        var chain = new List<string>();
+        foreach (string start in named.Keys)
+        {
+            Walk(start);
+        }
+
+        void Walk(string path)
+        {
+            if (cleared.Contains(path) || !named.TryGetValue(path, out List<string>? refs))
+            {
+                return;
+            }
+
+            if (chain.Contains(path) || chain.Count >= _limits.MaxReferenceDepth)
+            {
+                throw ReferenceFault(chain.Append(path));
+            }
+
+            chain.Add(path);
+            foreach (string next in refs)
+            {
+                Walk(next);
+            }
+
+            chain.RemoveAt(chain.Count - 1);
+            cleared.Add(path);
+        }
+    }
+
+    /// <summary>The asset paths a sprite ("texture") or a material (its "texture" properties) names.</summary>
+    private static List<string>? NamedAssets(byte[] data, string kind)
+    {
+        try
+        {
+            if (JsonNode.Parse(data) is not JsonObject o)
+            {
+                return null;
+            }
+
+            var refs = new List<string>();
+            if (kind == "sprite" && o["texture"] is JsonValue t && t.TryGetValue(out string? texture))
+            {
+                refs.Add(texture);
+            }
+
+            if (kind == "material" && o["properties"] is JsonObject properties)
+            {
+                foreach ((_, JsonNode? p) in properties)
+                {
+                    if (p is JsonObject { Count: 1 } one && one["texture"] is JsonValue v && v.TryGetValue(out string? tp))
+                    {
+                        refs.Add(tp);
+                    }
+                }
+            }
+
+            return refs;
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private BundleException ReferenceFault(IEnumerable<string> chain)
+    {
+        List<string> paths = chain.ToList();
+        int first = paths.IndexOf(paths[^1]);
+        return first < paths.Count - 1
+            ? new BundleException($"Bundle \"{Name}\": assets name each other in a cycle: {string.Join(" -> ", paths.Skip(first))}")
+            : new BundleException($"Bundle \"{Name}\": asset references nest deeper than {_limits.MaxReferenceDepth}: {string.Join(" -> ", paths)}");
     }
 
     /// <summary>A sprite entry: {"texture": path, "rect": [x,y,w,h], "pivot": [x,y], "border": [l,t,r,b], "pixelsPerUnit": n}.</summary>

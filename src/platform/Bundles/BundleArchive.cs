@@ -31,6 +31,7 @@ internal static class BundleArchive
 
             var entries = new Dictionary<string, byte[]>(StringComparer.Ordinal);
             long total = 0;
+            long compressedTotal = 0;
             foreach (ZipArchiveEntry entry in zip.Entries)
             {
                 string name = entry.FullName;
@@ -42,9 +43,16 @@ internal static class BundleArchive
 
                 CheckSize(entry, limits);
                 total += entry.Length;
+                compressedTotal += entry.CompressedLength;
                 if (total > limits.MaxTotalBytes)
                 {
                     throw new BundleException($"The bundle unpacks to more than the limit of {limits.MaxTotalBytes} bytes");
+                }
+
+                // Many small entries of zeros are a bomb too: the running total must compress no better than one entry may.
+                if (total > limits.RatioCheckBytes && total > compressedTotal * limits.MaxCompressionRatio)
+                {
+                    throw new BundleException($"The bundle is refused: its entries up to \"{name}\" compress {total / Math.Max(1, compressedTotal)} to 1, more than {limits.MaxCompressionRatio} to 1");
                 }
 
                 if (!entries.TryAdd(name, ReadEntry(entry, limits)))

@@ -94,11 +94,14 @@ public sealed class PersistentListener
         return null;
     }
 
-    /// <summary>Calls a method, or sets a property for "set_Name"/"Name" with one argument.</summary>
+    /// <summary>
+    /// Calls a public method, or sets a property with a public setter for "set_Name"/"Name" with one
+    /// argument. Bindings come from scene data, so they never reach non-public members.
+    /// </summary>
     private static void InvokeMember(object receiver, string name, object?[] args)
     {
         Type type = receiver.GetType();
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
         // An overload taking the arguments wins over a parameterless one, wherever each is declared.
         MethodInfo? parameterless = null;
         foreach (MethodInfo m in type.GetMethods(flags))
@@ -129,7 +132,7 @@ public sealed class PersistentListener
 
         string propertyName = name.StartsWith("set_", StringComparison.Ordinal) ? name[4..] : name;
         PropertyInfo? p = type.GetProperty(propertyName, flags);
-        if (p != null && p.CanWrite && args.Length == 1)
+        if (p is { SetMethod.IsPublic: true } && args.Length == 1)
         {
             p.SetValue(receiver, args[0]);
             return;

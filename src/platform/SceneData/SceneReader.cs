@@ -646,7 +646,10 @@ internal sealed class SceneReader
         return value is JsonObject ? ReadComponentRef(value, field) : ReadObjectRef(value, field);
     }
 
-    /// <summary>A binding must name an allowed component type and a method (or property) it has.</summary>
+    /// <summary>
+    /// A binding must name an allowed component type and a public method (or a property with a public
+    /// setter) it has: a bundle's button must not reach the engine's internals.
+    /// </summary>
     private void CheckListenerMethod(PersistentListener l, string field)
     {
         if (l.Method.Length == 0)
@@ -671,10 +674,10 @@ internal sealed class SceneReader
             }
         }
 
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
         string property = l.Method.StartsWith("set_", StringComparison.Ordinal) ? l.Method[4..] : l.Method;
         bool found = type.GetMethods(flags).Any(m => m.Name == l.Method)
-            || type.GetProperty(property, flags) is { CanWrite: true };
+            || type.GetProperty(property, flags) is { SetMethod.IsPublic: true };
         if (!found)
         {
             throw Fail(_currentObject, field + ".method", $"{type.Name} has no method \"{l.Method}\"");

@@ -195,6 +195,156 @@ public sealed class AssetBundleTests : IDisposable
         }
     }
 
+    public static TheoryData<string, string> CyclicBundles => new()
+    {
+        { "self", "cycle: Assets/a.sprite.json -> Assets/a.sprite.json" },
+        { "material", "in a cycle|Assets/m.mat.json -> Assets/s.sprite.json" },
+        { "deep", "nest deeper than 16" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CyclicBundles))]
+    public void Assets_that_name_each_other_in_a_cycle_or_too_deep_are_refused_at_load(string kind, string message)
+    {
+        var b = new BundleBuilder("cyclic", 1).AddScene("Assets/S.scene.json", """
+            { "objects": [ { "name": "R", "components": [ { "type": "SdSettings", "Picture": "Assets/a.sprite.json" } ] } ] }
+            """);
+        switch (kind)
+        {
+            case "self":
+                b.AddSprite("Assets/a.sprite.json", "Assets/a.sprite.json");
+                break;
+            case "material":
+                b.AddSprite("Assets/a.sprite.json", "Assets/s.sprite.json")
+                    .AddSprite("Assets/s.sprite.json", "Assets/m.mat.json")
+                    .AddAsset("Assets/m.mat.json", "material", """{ "properties": { "_MainTex": { "texture": "Assets/s.sprite.json" } } }"""u8.ToArray());
+                break;
+            default:
+                b.AddAsset("Assets/logo.png", "texture", Png()).AddSprite("Assets/a.sprite.json", "Assets/s1.sprite.json");
+                for (int i = 1; i <= 20; i++)
+                {
+                    b.AddSprite($"Assets/s{i}.sprite.json", i == 20 ? "Assets/logo.png" : $"Assets/s{i + 1}.sprite.json");
+                }
+
+                break;
+        }
+
+        var ex = Assert.Throws<BundleException>(() => AssetBundle.LoadFromBytes(b.Build()));
+        Assert.All(message.Split('|'), part => Assert.Contains(part, ex.Message, StringComparison.Ordinal));
+        Assert.Empty(AssetBundle.GetAllLoadedBundles());
+        Assert.False(_engine.Scenes.HasSource("S"));
+    }
+
+    [Fact]
+    public void A_chain_of_references_within_the_depth_loads()
+    {
+        var b = new BundleBuilder("chain", 1).AddAsset("Assets/logo.png", "texture", Png())
+            .AddAsset("Assets/m.mat.json", "material", """{ "properties": { "_MainTex": { "texture": "Assets/s1.sprite.json" } } }"""u8.ToArray());
+        for (int i = 1; i <= 10; i++)
+        {
+            b.AddSprite($"Assets/s{i}.sprite.json", i == 10 ? "Assets/logo.png" : $"Assets/s{i + 1}.sprite.json");
+        }
+
+        AssetBundle bundle = AssetBundle.LoadFromBytes(b.Build());
+        Assert.Same(bundle.LoadAsset<Texture>("Assets/logo.png"), bundle.LoadAsset<Marquee.Platform.Rendering.Material>("Assets/m.mat.json")!.GetTexture("_MainTex"));
+    }
+
+    [Fact]
+    public void A_texture_claiming_more_pixels_than_the_cap_is_refused_before_decoding()
+    {
+        // 16384 x 16384 at one bit a pixel: tens of kilobytes that would decode to 1 GiB of RGBA.
+        byte[] bomb = BlackPng(16384, 16384);
+        Assert.True(bomb.Length < 100_000);
+        AssetBundle bundle = AssetBundle.LoadFromBytes(new BundleBuilder("pixels", 1).AddAsset("Assets/bomb.png", "texture", bomb).Build());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var ex = Assert.Throws<BundleException>(() => bundle.LoadAsset<Texture>("Assets/bomb.png"));
+        Assert.Contains("16384x16384, more than the limit of 4096 pixels a side", ex.Message, StringComparison.Ordinal);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 * 1024 * 1024);
+    }
+
+    [Theory]
+    [InlineData(4096, 1, 4096, 4096L * 4096, true)]
+    [InlineData(4097, 1, 4096, 4096L * 4096, false)]
+    [InlineData(1, 4097, 4096, 4096L * 4096, false)]
+    [InlineData(100, 100, 4096, 10_000, true)]
+    [InlineData(100, 101, 4096, 10_000, false)]
+    public void Texture_decoding_holds_the_side_and_pixel_caps(int width, int height, int maxSide, long maxPixels, bool decodes)
+    {
+        byte[] png = BlackPng(width, height);
+        if (decodes)
+        {
+            Texture t = Texture.Decode(png, "t", maxSide, maxPixels);
+            Assert.Equal((width, height), (t.Width, t.Height));
+        }
+        else
+        {
+            Assert.Contains("more than the limit", Assert.Throws<FormatException>(() => Texture.Decode(png, "t", maxSide, maxPixels)).Message, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void Many_small_entries_of_zeros_are_refused_like_one_large_one()
+    {
+        // Each entry is 1 MiB, at the per-entry check's threshold; together they compress a thousand to one.
+        byte[] data = Zip(Enumerable.Range(0, 40).Select(i => ($"Assets/z{i}.bin", new byte[1024 * 1024]))
+            .Prepend(("manifest.json", Manifest())).ToArray());
+        Assert.True(data.Length < 100_000);
+        var ex = Assert.Throws<BundleException>(() => AssetBundle.LoadFromBytes(data));
+        Assert.Contains("compress", ex.Message, StringComparison.Ordinal);
+        Assert.Empty(AssetBundle.GetAllLoadedBundles());
+    }
+
+    /// <summary>A one-bit greyscale PNG of zeros, built by hand so its size costs nothing to hold.</summary>
+    private static byte[] BlackPng(int width, int height)
+    {
+        using var raw = new MemoryStream();
+        using (var z = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var row = new byte[1 + ((width + 7) / 8)];
+            for (int y = 0; y < height; y++)
+            {
+                z.Write(row);
+            }
+        }
+
+        using var png = new MemoryStream();
+        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        var ihdr = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
+        ihdr[8] = 1; // bit depth; colour type 0 (grey), deflate, no filter method, no interlace
+        Chunk(png, "IHDR", ihdr);
+        Chunk(png, "IDAT", raw.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    private static void Chunk(Stream png, string type, byte[] data)
+    {
+        Span<byte> word = stackalloc byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        png.Write(word);
+        byte[] typed = [.. System.Text.Encoding.ASCII.GetBytes(type), .. data];
+        png.Write(typed);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(word, Crc32(typed));
+        png.Write(word);
+    }
+
+    private static uint Crc32(byte[] bytes)
+    {
+        uint crc = 0xFFFFFFFF;
+        foreach (byte b in bytes)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++)
+            {
+                crc = (crc & 1) != 0 ? 0xEDB88320 ^ (crc >> 1) : crc >> 1;
+            }
+        }
+
+        return ~crc;
+    }
+
     private static byte[] Manifest(string scenes = "") => System.Text.Encoding.UTF8.GetBytes($$"""{ "name": "t", "version": 1, "scenes": [{{scenes}}], "assets": [] }""");
 
     private static byte[] Noise(int length)

@@ -138,6 +138,24 @@ public class SceneSerializerTests
         Assert.Equal(typeof(SdCounter).FullName, button.OnDone.GetPersistentTypeName(0));
     }
 
+    [Fact]
+    public void A_listener_calls_public_members_only_however_it_was_bound()
+    {
+        var target = new SceneObject("Target");
+        SdSettings settings = target.AddComponent<SdSettings>();
+        var list = new EventList();
+        list.AddPersistent(new PersistentListener { Target = target, ComponentType = "SceneObject", Method = "MarkDead", Argument = ListenerArgumentKind.None });
+        list.AddPersistent(new PersistentListener { Target = target, ComponentType = "SceneObject", Method = "Detach", Argument = ListenerArgumentKind.None });
+        list.AddPersistent(new PersistentListener { Target = target, ComponentType = "SdSettings", Method = "set_Hidden", Argument = ListenerArgumentKind.Int, IntArgument = 3 });
+        list.AddPersistent(new PersistentListener { Target = target, ComponentType = "SceneObject", Method = "SetActive", Argument = ListenerArgumentKind.Bool, BoolArgument = false });
+        list.Invoke();
+
+        Assert.True(target.IsAlive);
+        Assert.Contains(target, target.Scene!.RootObjects);
+        Assert.Equal(0, settings.Hidden);
+        Assert.False(target.ActiveSelf);
+    }
+
     public static TheoryData<string, string, string?, string> BadDocuments => new()
     {
         { "{ \"objects\": [ { \"name\": \"A\" ", "malformed JSON", null, "" },
@@ -151,6 +169,10 @@ public class SceneSerializerTests
         { "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"SdSettings\", \"Target\": \"#Nowhere\" } ] } ] }", "no object at \"#Nowhere\"", "A", "SdSettings.Target" },
         { "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"SdSettings\", \"Picture\": \"Assets/none.png\" } ] } ] }", "Assets/none.png", "A", "SdSettings.Picture" },
         { "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"SdSettings\", \"OnDone\": [ { \"target\": \"#A\", \"component\": \"SdCounter\", \"method\": \"Nope\" } ] } ] } ] }", "has no method \"Nope\"", "A", "SdSettings.OnDone[0].method" },
+        { "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"SdSettings\", \"OnDone\": [ { \"target\": \"#A\", \"component\": \"SceneObject\", \"method\": \"MarkDead\" } ] } ] } ] }", "has no method \"MarkDead\"", "A", "SdSettings.OnDone[0].method" },
+        { "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"SdSettings\", \"OnDone\": [ { \"target\": \"#A\", \"component\": \"GameObject\", \"method\": \"Detach\", \"argument\": \"none\" } ] } ] } ] }", "has no method \"Detach\"", "A", "SdSettings.OnDone[0].method" },
+        { "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"SdSettings\", \"OnDone\": [ { \"target\": \"#A\", \"component\": \"SdSettings\", \"method\": \"set_Hidden\", \"argument\": \"int\", \"value\": 1 } ] } ] } ] }", "has no method \"set_Hidden\"", "A", "SdSettings.OnDone[0].method" },
+        { "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"SdSettings\", \"OnDone\": [ { \"target\": \"#A\", \"component\": \"SdSettings\", \"method\": \"OnEnable\" } ] } ] } ] }", "has no method \"OnEnable\"", "A", "SdSettings.OnDone[0].method" },
         { "{ \"objects\": [ { \"name\": \"A\", \"colour\": 1 } ] }", "unknown key \"colour\"", "A", "colour" },
         { "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"SdSettings\", \"Hidden\": 1 } ] } ] }", "has no setting \"Hidden\"", "A", "SdSettings.Hidden" },
         { "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"Marquee.Platform.SceneData.SceneSerializer\" } ] } ] }", "unknown component type", "A", "components[0].type" },
