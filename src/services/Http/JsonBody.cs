@@ -12,8 +12,9 @@ public readonly record struct JsonRead<T>(T? Value, IResult? Refusal)
 /// Reads the small JSON bodies of the app's requests: bounded, whole, before the route looks at them.
 /// A route names the shape it expects (a class of nullable members, JSON keys in camel case); keys of
 /// other names are skipped, a key of the wrong type, a repeated key, text that is not valid Unicode or
-/// anything that is not one JSON object is refused with 400 and a short reason. Nothing read here can
-/// throw later, when the route uses the value.
+/// anything that is not one JSON object is refused with 400 and a short reason. A route that keeps
+/// the body as it came asks for a <see cref="JsonObject"/>: every key and text of it is checked at once.
+/// Nothing read here can throw later, when the route uses the value.
 /// </summary>
 public static class JsonBody
 {
@@ -42,9 +43,10 @@ public static class JsonBody
 
         try
         {
-            return JsonSerializer.Deserialize<T>(bytes, Shape) is { } value
-                ? new JsonRead<T>(value, null)
-                : new JsonRead<T>(null, Malformed("a JSON object expected"));
+            object? value = typeof(T) == typeof(JsonObject)
+                ? JsonNode.Parse(bytes, documentOptions: Document) is JsonObject o && Materialise(o) ? o : null
+                : JsonSerializer.Deserialize<T>(bytes, Shape);
+            return value is T read ? new JsonRead<T>(read, null) : new JsonRead<T>(null, Malformed("a JSON object expected"));
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
@@ -54,27 +56,11 @@ public static class JsonBody
     }
 
     /// <summary>
-    /// The body as a JSON object of any keys, fully read and checked (every text decodes, no key twice),
-    /// or null when it is missing, too long, not JSON by its content type or not one valid object.
+    /// The body as a JSON object of any keys, checked as <see cref="ReadAsync{T}"/> does, or null when it
+    /// is missing, too long, not JSON by its content type or not one valid object.
     /// </summary>
-    public static async Task<JsonObject?> ReadObjectAsync(HttpContext http)
-    {
-        ArgumentNullException.ThrowIfNull(http);
-        (byte[]? bytes, _) = await ReadBytesAsync(http).ConfigureAwait(false);
-        if (bytes == null)
-        {
-            return null;
-        }
-
-        try
-        {
-            return JsonNode.Parse(bytes, documentOptions: Document) is JsonObject o && Materialise(o) ? o : null;
-        }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
-        {
-            return null;
-        }
-    }
+    public static async Task<JsonObject?> ReadObjectAsync(HttpContext http) =>
+        (await ReadAsync<JsonObject>(http).ConfigureAwait(false)).Value;
 
     /// <summary>The text value of a key, or null when it is missing or not text.</summary>
     public static string? Text(JsonObject? o, string key) =>

@@ -109,9 +109,14 @@ public sealed class PushModule : IEndpointModule
                 return Results.StatusCode(401);
             }
 
-            JsonObject? body = await JsonBody.ReadObjectAsync(http).ConfigureAwait(false);
+            (JsonObject? body, IResult? refusal) = await JsonBody.ReadAsync<JsonObject>(http).ConfigureAwait(false);
+            if (body == null)
+            {
+                return refusal!;
+            }
+
             string? topic = JsonBody.Text(body, "topic");
-            bool subscribe = body?["subscribe"] is JsonValue v && v.TryGetValue(out bool b) ? b : true;
+            bool subscribe = body["subscribe"] is JsonValue v && v.TryGetValue(out bool b) ? b : true;
             return topic != null && hub.SetTopic(token, topic, subscribe) ? Results.Text("{}", "application/json") : Results.Text("bad topic", statusCode: 400);
         });
 
@@ -122,8 +127,13 @@ public sealed class PushModule : IEndpointModule
                 return Results.StatusCode(401);
             }
 
-            JsonObject? body = await JsonBody.ReadObjectAsync(http).ConfigureAwait(false);
-            if (body == null || !body.ContainsKey("notificationId"))
+            (JsonObject? body, IResult? refusal) = await JsonBody.ReadAsync<JsonObject>(http).ConfigureAwait(false);
+            if (body == null)
+            {
+                return refusal!;
+            }
+
+            if (!body.ContainsKey("notificationId"))
             {
                 return Results.Text("notificationId required", statusCode: 400);
             }

@@ -69,7 +69,13 @@ public sealed class FriendsModule : IEndpointModule
                 return Results.StatusCode(401);
             }
 
-            string query = (JsonBody.Text(await JsonBody.ReadObjectAsync(http).ConfigureAwait(false), "query") ?? string.Empty).Trim();
+            (JsonObject? body, IResult? refusal) = await JsonBody.ReadAsync<JsonObject>(http).ConfigureAwait(false);
+            if (body == null)
+            {
+                return refusal!;
+            }
+
+            string query = (JsonBody.Text(body, "query") ?? string.Empty).Trim();
             FriendRequestOutcome outcome = Request(db, PushModule.HubOf(context), me, query);
             context.Log("friends: request of account " + SocialAccess.Id(me) + " answered " + outcome);
             return outcome switch
@@ -89,7 +95,13 @@ public sealed class FriendsModule : IEndpointModule
                 return Results.StatusCode(401);
             }
 
-            long? from = SocialAccess.Long(await JsonBody.ReadObjectAsync(http).ConfigureAwait(false), "id");
+            (JsonObject? body, IResult? refusal) = await JsonBody.ReadAsync<JsonObject>(http).ConfigureAwait(false);
+            if (body == null)
+            {
+                return refusal!;
+            }
+
+            long? from = SocialAccess.Long(body, "id");
             if (from is not { } other || !Accept(db, me, other))
             {
                 return Results.StatusCode(404);
@@ -138,8 +150,13 @@ public sealed class FriendsModule : IEndpointModule
                 return Results.StatusCode(401);
             }
 
-            JsonObject? body = await JsonBody.ReadObjectAsync(http).ConfigureAwait(false);
-            if (body?["friendIds"] is not JsonArray ids || ids.Count is 0 or > MaxInvites)
+            (JsonObject? body, IResult? refusal) = await JsonBody.ReadAsync<JsonObject>(http).ConfigureAwait(false);
+            if (body == null)
+            {
+                return refusal!;
+            }
+
+            if (body["friendIds"] is not JsonArray ids || ids.Count is 0 or > MaxInvites)
             {
                 return Results.Text("friendIds expected", statusCode: 400);
             }

@@ -68,7 +68,12 @@ public sealed class RatingsModule : IEndpointModule
                 return Results.StatusCode(401);
             }
 
-            JsonObject? body = await JsonBody.ReadObjectAsync(http).ConfigureAwait(false);
+            (JsonObject? body, IResult? refusal) = await JsonBody.ReadAsync<JsonObject>(http).ConfigureAwait(false);
+            if (body == null)
+            {
+                return refusal!;
+            }
+
             string? movie = JsonBody.Text(body, "movieId");
             long? rating = SocialAccess.Long(body, "rating");
             if (movie == null || rating is not (>= 1 and <= MaxRating))
@@ -81,7 +86,7 @@ public sealed class RatingsModule : IEndpointModule
                 return Results.StatusCode(404);
             }
 
-            int coins = RateOnce(db, me, movie, (int)rating.Value, body!);
+            int coins = RateOnce(db, me, movie, (int)rating.Value, body);
             context.Log("ratings: account " + SocialAccess.Id(me) + " rated a movie, " + coins.ToString(CultureInfo.InvariantCulture) + " coins");
             return coins > 0
                 ? SocialAccess.Json(new JsonObject { ["credits"] = coins })
@@ -95,7 +100,13 @@ public sealed class RatingsModule : IEndpointModule
                 return Results.StatusCode(401);
             }
 
-            string? action = JsonBody.Text(await JsonBody.ReadObjectAsync(http).ConfigureAwait(false), "ActionType");
+            (JsonObject? body, IResult? refusal) = await JsonBody.ReadAsync<JsonObject>(http).ConfigureAwait(false);
+            if (body == null)
+            {
+                return refusal!;
+            }
+
+            string? action = JsonBody.Text(body, "ActionType");
             if (action == null || !RewardedActions.TryGetValue(action, out int reward))
             {
                 return Results.Text("unknown ActionType", statusCode: 400);
