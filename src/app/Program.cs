@@ -100,6 +100,12 @@ static bool Load(Engine engine, string scene, out EmbeddedServices? embedded)
                 return false;
             }
 
+            // Pushes come over the services' push channel; the icon badge shows in the window title.
+            if (Tivora.MobileComponents.Util.ServiceBaseOverride != null)
+            {
+                Marquee.App.Social.DesktopPush.Install(Tivora.MobileComponents.Util.GetRegionBaseUri(false, false), title => RaylibHost.Title = title);
+            }
+
             AppBootstrap.Start(engine);
             return true;
         case "demo":

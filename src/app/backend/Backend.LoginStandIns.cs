@@ -30,6 +30,12 @@ public partial class Backend
             return;
         }
 
+        // Push messaging starts (or starts again after a logout) once the player is home with it switched on.
+        if (!Social.Notifications.Initialized && instance != null && instance.IsNotificationsToggleOn())
+        {
+            Social.Notifications.Init();
+        }
+
         CanvasController.GotoStatic("ReadyToPlay");
     }
 

@@ -45,8 +45,8 @@ public partial class Backend
     /// <summary>Where photos come from (a file path on the desktop).</summary>
     public static IPhotoPicker PhotoPicker { get; set; } = new TypedPathPhotoPicker();
 
-    /// <summary>Starts push messaging when the profile switches it on (the push feature installs its start-up).</summary>
-    public static Action EnablePush { get; set; } = () => Notifications.Initialized = true;
+    /// <summary>Starts push messaging when the profile switches it on.</summary>
+    public static Action EnablePush { get; set; } = Notifications.Init;
 
     public InputField? IF_Email;
 

@@ -83,27 +83,6 @@ namespace Marquee.App.Rewards
     }
 }
 
-namespace Marquee.App.Social
-{
-    public partial class Notifications
-    {
-        /// <summary>Topics asked for (stand-in: the push channel subscribes them when it lands).</summary>
-        public static List<string> SubscribedTopics { get; } = new();
-
-        public static void SubscribeToTopic(string topic)
-        {
-            SubscribedTopics.Add(topic);
-            Log.Info("Subscribed to topic " + topic);
-        }
-    }
-
-    public partial class FriendsController
-    {
-        /// <summary>The invite-friends-to-support popup (stand-in: opens its screen).</summary>
-        public static void ShowInviteFriendsStatic() => CanvasController.GotoStatic("PopupInviteFriendsToSupport");
-    }
-}
-
 namespace Marquee.App.LiveGame
 {
     public partial class ARGameController

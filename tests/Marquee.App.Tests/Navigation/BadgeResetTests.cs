@@ -30,7 +30,8 @@ public sealed class BadgeResetTests : IAsyncLifetime
         Assert.True(NavigationBar.IsActive());
         Assert.False(NavigationBar.ButtonAlerts.ContainsKey(MenuButtonType.Messages));
         long id = Backend.BackendId;
-        _app.Until(() => BadgesModule.ResetCount(_app.Services.Database, id, BadgesModule.Messages) == 1, "the message reset");
+        // Focusing the category tells the server once, and the message centre does on each opening.
+        _app.Until(() => BadgesModule.ResetCount(_app.Services.Database, id, BadgesModule.Messages) == 2, "the message reset");
 
         NavigationBar.GoToSubMenuScreenOfType(MenuButtonType.Friends);
         _app.UntilScreen("MenuFriends");
@@ -38,7 +39,7 @@ public sealed class BadgeResetTests : IAsyncLifetime
         _app.UntilScreen("MenuNotifications");
         NavigationBar.GoToSubMenuScreenOfType(MenuButtonType.Trailerquiz);
         _app.Until(() => BadgesModule.ResetCount(_app.Services.Database, id, BadgesModule.VideoGames) == 1, "the trailer-quiz reset");
-        Assert.Equal(1, BadgesModule.ResetCount(_app.Services.Database, id, BadgesModule.Messages));
+        Assert.Equal(3, BadgesModule.ResetCount(_app.Services.Database, id, BadgesModule.Messages));
         Assert.DoesNotContain(MenuButtonType.Trailerquiz, NavigationBar.ButtonAlerts.Keys);
     }
 }

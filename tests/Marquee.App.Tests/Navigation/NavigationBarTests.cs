@@ -60,7 +60,12 @@ public sealed class NavigationBarTests : IDisposable
         Assert.Equal(1f, App.Get<CanvasGroup>("Profile").Alpha);
         Assert.Equal(0.5f, App.Get<CanvasGroup>("Friends").Alpha);
 
-        TapAndWait("Friends", "MenuFriends");
+        // No services answer here: the friend list's network error is confirmed first.
+        App.Tap("Friends");
+        Assert.True(App.WaitForScreen("PopupOverlay"));
+        App.Tap("BN_Popup1");
+        Assert.True(App.WaitForScreen("MenuFriends"));
+        App.WaitIdle();
         Assert.True(App.Get<Button>("Profile").Interactable);
         Assert.False(App.Get<Button>("Friends").Interactable);
 
