@@ -94,6 +94,7 @@ public partial class Backend
         lastName = IF_Lastname?.Text ?? last;
         if (d.TryGetValue("notifications", out object? notifications) && notifications is bool on)
         {
+            _notificationsSetting = on;
             if (Toggle_Notifications != null)
             {
                 Toggle_Notifications.IsOn = on;
@@ -243,8 +244,10 @@ public partial class Backend
         });
     }
 
-    /// <summary>The profile's notifications switch is on.</summary>
-    public bool IsNotificationsToggleOn() => Toggle_Notifications?.IsOn ?? false;
+    /// <summary>The profile's notifications switch is on (without the switch on screen, the account's setting).</summary>
+    public bool IsNotificationsToggleOn() => Toggle_Notifications?.IsOn ?? _notificationsSetting;
+
+    private bool _notificationsSetting;
 
     /// <summary>Leaving the first-name field while it is marked invalid restores the name.</summary>
     public void OnFirstNameInputFieldEditEnd()

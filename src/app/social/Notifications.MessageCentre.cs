@@ -404,7 +404,7 @@ public partial class Notifications
         TimeSpan span = now - t;
         if (span.Days >= 2)
         {
-            string text = t.ToString(Loc_GenericDateTime, culture);
+            string text = t.ToString(QuoteWords(Loc_GenericDateTime), culture);
             return text.Length == 0 ? text : char.ToUpper(text[0], culture) + text[1..];
         }
 
@@ -422,6 +422,48 @@ public partial class Notifications
         return minutes >= 46 ? Loc_AboutAnHourAgo
             : minutes < 2 ? Loc_JustNow
             : string.Format(CultureInfo.InvariantCulture, Loc_TimeframeAgo, minutes, Loc_Minutes);
+    }
+
+    /// <summary>
+    /// Quotes the words of a date pattern that are text, not format letters ("at" in "MMMM d at H:mm"), so
+    /// their letters print as they stand; a run made only of format letters ("MMMM", "H", "t") formats.
+    /// </summary>
+    public static string QuoteWords(string pattern)
+    {
+        ArgumentNullException.ThrowIfNull(pattern);
+        const string formatLetters = "dfFghHKmMstyz";
+        var sb = new System.Text.StringBuilder(pattern.Length + 8);
+        int i = 0;
+        while (i < pattern.Length)
+        {
+            char c = pattern[i];
+            if (c is '\'' or '"')
+            {
+                int end = pattern.IndexOf(c, i + 1);
+                end = end < 0 ? pattern.Length - 1 : end;
+                sb.Append(pattern, i, end - i + 1);
+                i = end + 1;
+                continue;
+            }
+
+            if (!char.IsLetter(c))
+            {
+                sb.Append(c);
+                i++;
+                continue;
+            }
+
+            int start = i;
+            while (i < pattern.Length && char.IsLetter(pattern[i]))
+            {
+                i++;
+            }
+
+            string word = pattern[start..i];
+            sb.Append(word.All(ch => formatLetters.Contains(ch, StringComparison.Ordinal)) ? word : "'" + word + "'");
+        }
+
+        return sb.ToString();
     }
 
     private static string RawActionWord(string link)

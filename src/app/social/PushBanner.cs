@@ -18,7 +18,8 @@ public sealed class PushBanner : Component
 
     public Text Title = null!;
     public Text Body = null!;
-    public CanvasGroup Group = null!;
+    /// <summary>The banner itself (the host object stays active so the banner can be shown).</summary>
+    public SceneObject Panel = null!;
 
     private PushMessageEvent? _shown;
     private float _hideAt;
@@ -38,7 +39,7 @@ public sealed class PushBanner : Component
         banner.Title.Value = push.Notification?.Title ?? string.Empty;
         banner.Body.Value = string.IsNullOrEmpty(push.Notification?.Body) ? text : push.Notification!.Body;
         banner._hideAt = Time.RealtimeSinceStartup + ShowSeconds;
-        banner.Object.SetActive(true);
+        banner.Panel.SetActive(true);
         banner.Object.SetAsLastSibling();
     }
 
@@ -56,7 +57,7 @@ public sealed class PushBanner : Component
     public void Hide()
     {
         _shown = null;
-        Object.SetActive(false);
+        Panel.SetActive(false);
     }
 
     protected override void Awake() => _instance = this;
@@ -77,13 +78,14 @@ public sealed class PushBanner : Component
         }
     }
 
-    /// <summary>Builds the banner (inactive) on the popup canvas.</summary>
+    /// <summary>Builds the banner (hidden) on the popup canvas.</summary>
     public static PushBanner Build(SceneObject popupRoot)
     {
-        Image panel = UiFactory.CreatePanel(popupRoot, "PushBanner", UiTheme.SurfaceRaised, 32);
+        RectTransform host = UiFactory.CreateFill("PushBannerHost", popupRoot);
+        PushBanner banner = host.Object.AddComponent<PushBanner>();
+        Image panel = UiFactory.CreatePanel(host.Object, "PushBanner", UiTheme.SurfaceRaised, 32);
         ScreenKit.PlaceTop(panel.RectTransform, 0f, 150f, 1000f, 220f);
-        PushBanner banner = panel.Object.AddComponent<PushBanner>();
-        banner.Group = panel.Object.AddComponent<CanvasGroup>();
+        banner.Panel = panel.Object;
         banner.Title = UiFactory.CreateText(panel.Object, "Title", string.Empty, UiTheme.FontSize, UiTheme.TextPrimary, TextAnchor.UpperLeft);
         banner.Title.FontStyle = FontStyle.Bold;
         banner.Title.RectTransform.Stretch(40f, 110f, 40f, 30f);

@@ -107,6 +107,7 @@ public sealed class FriendsModule : IEndpointModule
                 return Results.StatusCode(404);
             }
 
+            ForgetRequestMessage(db, me, other);
             context.Log("friends: accounts " + SocialAccess.Id(me) + " and " + SocialAccess.Id(other) + " are friends");
             return Results.Text("{}", "application/json; charset=utf-8");
         });
@@ -124,6 +125,7 @@ public sealed class FriendsModule : IEndpointModule
             }
 
             db.Execute("DELETE FROM social_friend_requests WHERE from_id = $f AND to_id = $me", ("$f", from), ("$me", me));
+            ForgetRequestMessage(db, me, from);
             return Results.Text("{}", "application/json; charset=utf-8");
         });
 
@@ -240,6 +242,10 @@ public sealed class FriendsModule : IEndpointModule
             DeepLink: DeepLinks.Of("friendrequest", SocialAccess.Id(me))));
         return FriendRequestOutcome.Sent;
     }
+
+    /// <summary>An answered request leaves the message centre, so it is not answered twice.</summary>
+    private static void ForgetRequestMessage(ServiceDatabase db, long me, long from) =>
+        db.Execute("DELETE FROM social_messages WHERE account_id = $me AND deeplink = $l", ("$me", me), ("$l", DeepLinks.Of("friendrequest", SocialAccess.Id(from))));
 
     /// <summary>A hexadecimal number that fits in 64 bits, without prefix.</summary>
     public static bool IsSupportId(string s) =>
