@@ -7,16 +7,18 @@ namespace Marquee.GameProtocol;
 /// </summary>
 public sealed class FrameReceiveBuffer
 {
-    private readonly int maxFrameBytes;
     private byte[] buffer;
     private int start;
     private int end;
 
     public FrameReceiveBuffer(int maxFrameBytes, int initialBytes = 8 * 1024)
     {
-        this.maxFrameBytes = maxFrameBytes;
+        MaxFrameBytes = maxFrameBytes;
         buffer = new byte[Math.Min(initialBytes, maxFrameBytes + FrameDecoder.HeaderBytes)];
     }
+
+    /// <summary>Largest frame body accepted; a client changes it to what the server's greeting announced.</summary>
+    public int MaxFrameBytes { get; set; }
 
     /// <summary>True while a frame has been started but not finished (bytes are buffered).</summary>
     public bool HasPartialData => end > start;
@@ -32,7 +34,7 @@ public sealed class FrameReceiveBuffer
         }
         if (end == buffer.Length)
         {
-            int limit = maxFrameBytes + FrameDecoder.HeaderBytes;
+            int limit = MaxFrameBytes + FrameDecoder.HeaderBytes;
             if (buffer.Length >= limit)
             {
                 // Cannot happen with a checked length, but never grow past one frame.
@@ -48,7 +50,7 @@ public sealed class FrameReceiveBuffer
     /// <summary>Next whole frame; <see cref="FrameStatus.Invalid"/> comes with the reason.</summary>
     public FrameStatus TryReadFrame(out MessageType type, out ReadOnlySpan<byte> payload, out string? error)
     {
-        FrameStatus status = FrameDecoder.TryRead(buffer.AsSpan(start, end - start), maxFrameBytes, out type, out payload, out int consumed, out error);
+        FrameStatus status = FrameDecoder.TryRead(buffer.AsSpan(start, end - start), MaxFrameBytes, out type, out payload, out int consumed, out error);
         if (status == FrameStatus.Frame)
         {
             start += consumed;

@@ -320,6 +320,8 @@ public sealed class GameServerClient : IDisposable
             {
                 greeted = true;
                 limits = new ProtocolLimits { MaxFrameBytes = Math.Max(hello.MaxFrameBytes, 1024), MaxDepth = limits.MaxDepth };
+                // Frames after the greeting are held to the limit it announced, smaller or larger than ours.
+                buffer.MaxFrameBytes = limits.MaxFrameBytes;
                 events.Enqueue(() =>
                 {
                     if (manualDisconnect)
