@@ -20,6 +20,7 @@ public sealed class GameServerClient : IDisposable
     private readonly Dictionary<int, GameUser> knownUsers = [];
     private readonly Dictionary<int, GameRoom> joinedRooms = [];
     private readonly object lagGate = new();
+    private readonly object socketGate = new();
     private readonly Queue<int> lagSamples = new();
     private ProtocolLimits limits = ProtocolLimits.Default;
     private Socket? socket;
@@ -29,6 +30,7 @@ public sealed class GameServerClient : IDisposable
     private string zone = "";
     private string? serverReason;
     private volatile bool manualDisconnect;
+    private bool socketStopped;
     private int started;
     private int lostRaised;
 
@@ -204,7 +206,7 @@ public sealed class GameServerClient : IDisposable
         IsConnected = false;
         IsConnecting = false;
         EnableLagMonitor(false);
-        Socket? s = socket;
+        Socket? s = StopSocket();
         if (s != null)
         {
             try
@@ -229,13 +231,32 @@ public sealed class GameServerClient : IDisposable
     public void Dispose()
     {
         lagTimer?.Dispose();
-        socket?.Dispose();
+        StopSocket()?.Dispose();
+    }
+
+    /// <summary>The socket to close now; a socket still being opened is closed as soon as it exists.</summary>
+    private Socket? StopSocket()
+    {
+        lock (socketGate)
+        {
+            socketStopped = true;
+            return socket;
+        }
     }
 
     private async Task ConnectAsync(string host, int port)
     {
         var s = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-        socket = s;
+        lock (socketGate)
+        {
+            if (socketStopped)
+            {
+                // Disconnected or disposed before the attempt began: it never starts.
+                s.Dispose();
+                return;
+            }
+            socket = s;
+        }
         try
         {
             using var timeout = new CancellationTokenSource(ConnectTimeoutMs);
