@@ -60,7 +60,8 @@ public abstract class Collider : Component
 
     internal BodyLink? Link { get; set; }
 
-    internal ColliderShape? Shape { get; set; }
+    /// <summary>The engine shapes (one, or a mesh's triangles) from the last build; empty until the first sync.</summary>
+    internal List<ColliderShape> Shapes { get; } = new();
 
     /// <summary>The world scale the shape was built for; a different one rebuilds it.</summary>
     internal Vector3 BuiltScale { get; set; }
@@ -69,6 +70,10 @@ public abstract class Collider : Component
     internal (Vector3 Offset, Quaternion Turn) BuiltPlacement { get; set; }
 
     internal PhysicsWorld? World { get; private set; }
+
+    /// <summary>The world-space box around the shape as the last physics step placed it (empty before it joined).</summary>
+    [SceneIgnore]
+    public Bounds Bounds => World?.BoundsOf(this) ?? default;
 
     /// <summary>Casts a ray against this collider alone.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
@@ -79,6 +84,12 @@ public abstract class Collider : Component
 
     /// <summary>The engine shape for the object's world scale, centred on its own origin.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 worldScale);
+
+    /// <summary>The engine shapes of this collider; one unless a collider needs several (a mesh).</summary>
+    internal virtual void CreateShapes(Vector3 worldScale, bool onStaticBody, List<RigidBodyShape> shapes) => shapes.Add(CreateShape(worldScale));
+
+    /// <summary>Whether something the shape was built from changed without a setter (a mesh edited in place).</summary>
+    internal virtual bool SourceChanged => false;
 
     protected void MarkChanged() => World?.ColliderChanged(this);
 

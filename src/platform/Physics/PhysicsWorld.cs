@@ -212,20 +212,42 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
     public bool RaycastCollider(Collider c, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        if (c.Shape is not { } shape || !IsLive(c) || direction.LengthSquared() < 1e-12f)
+        if (!IsLive(c) || direction.LengthSquared() < 1e-12f)
         {
             return false;
         }
 
         JVector o = origin;
         JVector d = Vector3.Normalize(direction);
-        if (!shape.RayCast(in o, in d, out JVector normal, out float lambda) || lambda > maxDistance)
+        bool found = false;
+        foreach (ColliderShape shape in c.Shapes)
         {
-            return false;
+            if (shape.RayCast(in o, in d, out JVector normal, out float lambda) && lambda <= maxDistance && (!found || lambda < hit.Distance))
+            {
+                hit = new RaycastHit { Collider = c, Distance = lambda, Point = origin + ((Vector3)d * lambda), Normal = SafeNormal(normal, d) };
+                found = true;
+            }
         }
 
-        hit = new RaycastHit { Collider = c, Distance = lambda, Point = origin + ((Vector3)d * lambda), Normal = SafeNormal(normal, d) };
-        return true;
+        return found;
+    }
+
+    /// <summary>The world box around a collider's shapes.</summary>
+    public Bounds BoundsOf(Collider c)
+    {
+        if (c.Shapes.Count == 0 || c.Link?.Body == null)
+        {
+            return default;
+        }
+
+        JBoundingBox all = c.Shapes[0].WorldBoundingBox;
+        for (int i = 1; i < c.Shapes.Count; i++)
+        {
+            JBoundingBox box = c.Shapes[i].WorldBoundingBox;
+            all = new JBoundingBox(JVector.Min(all.Min, box.Min), JVector.Max(all.Max, box.Max));
+        }
+
+        return Bounds.FromMinMax(all.Min, all.Max);
     }
 
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers, out RaycastHit hit)
@@ -332,7 +354,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
 
     /// <summary>A collider that takes part in the world now (enabled, attached, not being destroyed).</summary>
     private static bool IsLive(Collider c) =>
-        c.Link is { Dead: false, Body: not null } && c.Shape != null && c.IsActiveAndEnabled && !IsPendingDestroy(c.Object);
+        c.Link is { Dead: false, Body: not null } && c.Shapes.Count > 0 && c.IsActiveAndEnabled && !IsPendingDestroy(c.Object);
 
     private bool CollidesSolid(Collider a, Collider b) =>
         !a.IsTrigger && !b.IsTrigger && Matrix.Collides(a.Object.Layer, b.Object.Layer);
@@ -492,7 +514,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
 
         foreach (Collider c in link.Colliders)
         {
-            c.Shape = null;
+            c.Shapes.Clear();
             if (c.Link == link)
             {
                 c.Link = null;
@@ -513,7 +535,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
     {
         foreach (Collider c in link.Colliders)
         {
-            if (c.Transform.LossyScale != c.BuiltScale)
+            if (c.Transform.LossyScale != c.BuiltScale || c.SourceChanged)
             {
                 return true;
             }
@@ -552,7 +574,6 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
         {
             Vector3 scale = c.Transform.LossyScale;
             c.BuiltScale = scale;
-            RigidBodyShape inner = c.CreateShape(scale);
             (Vector3 offset, Quaternion turn) = Placement(link.Transform, c);
             c.BuiltPlacement = (offset, turn);
             if (c is CapsuleCollider capsule)
@@ -561,9 +582,16 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
             }
 
             JMatrix rotation = JMatrix.CreateFromQuaternion(ToJitter(Quaternion.Normalize(turn)));
-            var shape = new ColliderShape(c, inner, offset, rotation);
-            c.Shape = shape;
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.Shapes.Clear();
+            ShapeBuffer.Clear();
+            c.CreateShapes(scale, link.IsStatic, ShapeBuffer);
+            foreach (RigidBodyShape inner in ShapeBuffer)
+            {
+                var shape = new ColliderShape(c, inner, offset, rotation);
+                c.Shapes.Add(shape);
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+
             if (!c.IsTrigger)
             {
                 PhysicMaterial m = c.Material ?? DefaultMaterial;
@@ -579,6 +607,8 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
     }
 
     private static readonly PhysicMaterial DefaultMaterial = new();
+
+    private static readonly List<RigidBodyShape> ShapeBuffer = new();
 
     private static void ApplySettings(BodyLink link, float dt)
     {
@@ -772,37 +802,45 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
     {
         foreach (Collider trigger in _triggers)
         {
-            if (trigger.Shape is not { } shape || !IsLive(trigger))
+            if (!IsLive(trigger))
             {
                 continue;
             }
 
-            JBoundingBox box = shape.WorldBoundingBox;
-            _proxies.Clear();
-            _world.DynamicTree.Query(_proxies, in box);
-            foreach (IDynamicTreeProxy p in _proxies)
+            foreach (ColliderShape shape in trigger.Shapes)
             {
-                if (p is not ColliderShape other || other.Collider == trigger || other.Collider.Link == trigger.Link)
-                {
-                    continue;
-                }
+                FindOverlaps(trigger, shape);
+            }
+        }
+    }
 
-                Collider o = other.Collider;
-                if ((trigger.Link!.IsStatic && o.Link!.IsStatic) || !Matrix.Collides(trigger.Object.Layer, o.Object.Layer) || !IsLive(o))
-                {
-                    continue;
-                }
+    private void FindOverlaps(Collider trigger, ColliderShape shape)
+    {
+        JBoundingBox box = shape.WorldBoundingBox;
+        _proxies.Clear();
+        _world.DynamicTree.Query(_proxies, in box);
+        foreach (IDynamicTreeProxy p in _proxies)
+        {
+            if (p is not ColliderShape other || other.Collider == trigger || other.Collider.Link == trigger.Link)
+            {
+                continue;
+            }
 
-                RigidBodyShape a = shape;
-                RigidBodyShape b = other;
-                JQuaternion oa = shape.RigidBody.Orientation;
-                JQuaternion ob = other.RigidBody.Orientation;
-                JVector pa = shape.RigidBody.Position;
-                JVector pb = other.RigidBody.Position;
-                if (NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb))
-                {
-                    _book.Report(trigger.PhysicsId, trigger, o.PhysicsId, o, true, default, false, Vector3.Zero);
-                }
+            Collider o = other.Collider;
+            if ((trigger.Link!.IsStatic && o.Link!.IsStatic) || !Matrix.Collides(trigger.Object.Layer, o.Object.Layer) || !IsLive(o))
+            {
+                continue;
+            }
+
+            RigidBodyShape a = shape;
+            RigidBodyShape b = other;
+            JQuaternion oa = shape.RigidBody.Orientation;
+            JQuaternion ob = other.RigidBody.Orientation;
+            JVector pa = shape.RigidBody.Position;
+            JVector pb = other.RigidBody.Position;
+            if (NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb))
+            {
+                _book.Report(trigger.PhysicsId, trigger, o.PhysicsId, o, true, default, false, Vector3.Zero);
             }
         }
     }

@@ -58,9 +58,21 @@ public abstract class Collider2D : Component
     [SceneIgnore]
     public Rigidbody2D? AttachedRigidbody => Link?.Rigidbody;
 
-    /// <summary>The world-space box around the shape, as the last physics step placed it (x, y; z from the transform).</summary>
+    /// <summary>The world-space box around the shape as the last physics step placed it (flat, at the object's z; empty before it joined).</summary>
     [SceneIgnore]
-    public (Vector2 Min, Vector2 Max) BoundsMinMax => World?.BoundsOf(this) ?? (Vector2.Zero, Vector2.Zero);
+    public Bounds Bounds
+    {
+        get
+        {
+            if (World?.BoundsOf(this) is not ({ } min, { } max))
+            {
+                return default;
+            }
+
+            float z = Transform.Position.Z;
+            return Bounds.FromMinMax(new Vector3(min, z), new Vector3(max, z));
+        }
+    }
 
     internal Body2DLink? Link { get; set; }
 

@@ -163,11 +163,12 @@ internal sealed class Physics2DWorld : IFrameSystem, ContactBook<Collider2D>.ISi
 
     public float InertiaOf(Rigidbody2D rb) => rb.Link?.Body is { } b && b.Inertia > 0 ? b.Inertia : rb.Mass;
 
-    public (Vector2 Min, Vector2 Max) BoundsOf(Collider2D c)
+    /// <summary>The world box (min, max) around a collider's fixtures, or null before it has any.</summary>
+    public (Vector2 Min, Vector2 Max)? BoundsOf(Collider2D c)
     {
         if (c.Link?.Body is not { } body)
         {
-            return (Vector2.Zero, Vector2.Zero);
+            return null;
         }
 
         bool any = false;
@@ -194,7 +195,7 @@ internal sealed class Physics2DWorld : IFrameSystem, ContactBook<Collider2D>.ISi
             }
         }
 
-        return any ? (Shapes2D.ToNumerics(all.LowerBound), Shapes2D.ToNumerics(all.UpperBound)) : (Vector2.Zero, Vector2.Zero);
+        return any ? (Shapes2D.ToNumerics(all.LowerBound), Shapes2D.ToNumerics(all.UpperBound)) : null;
     }
 
     public bool ColliderContains(Collider2D c, Vector2 point)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marquee.Platform;
 using Marquee.Platform.Physics;
+using Marquee.Platform.Rendering;
 
 namespace Marquee.Platform.Tests.Physical;
 
@@ -157,6 +158,42 @@ public class PhysicsRulesTests
         Assert.Same(body, attached?.Object);
     }
 
+    [Fact]
+    public void Collider_bounds_follow_size_scale_and_position()
+    {
+        var paddle2D = new SceneObject("Paddle2D");
+        paddle2D.Transform.Position = new Vector3(1, 2, 3);
+        paddle2D.Transform.LocalScale = new Vector3(2, 1, 1);
+        paddle2D.AddComponent<BoxCollider2D>().Size = new Vector2(1, 0.5f);
+        var paddle = new SceneObject("Paddle");
+        paddle.Transform.Position = new Vector3(1, 2, 3);
+        paddle.AddComponent<SphereCollider>().Radius = 0.5f;
+        _engine.Step(Step);
+
+        Bounds flat = paddle2D.GetComponent<BoxCollider2D>()!.Bounds;
+        Assert.Equal(new Vector3(0, 1.75f, 3), flat.Min, new VectorTolerance(0.02f));
+        Assert.Equal(new Vector3(2, 2.25f, 3), flat.Max, new VectorTolerance(0.02f));
+        Bounds round = paddle.GetComponent<SphereCollider>()!.Bounds;
+        Assert.Equal(new Vector3(0.5f, 1.5f, 2.5f), round.Min, new VectorTolerance(0.02f));
+    }
+
+    [Fact]
+    public void Mesh_colliders_are_hulls_on_bodies_and_triangles_when_static()
+    {
+        var ground = new SceneObject("Ground");
+        ground.AddComponent<MeshFilter>().Primitive = PrimitiveType.Plane;
+        ground.AddComponent<MeshCollider>();
+        var die = new SceneObject("Die");
+        die.Transform.Position = new Vector3(0, 3, 0);
+        die.AddComponent<MeshCollider>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        die.AddComponent<Rigidbody>();
+        _engine.StepFrames(100, Step);
+
+        Assert.InRange(die.Transform.Position.Y, 0.45f, 0.56f);
+        Assert.True(Physics.Raycast(new Vector3(2, 5, 2), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Equal(("Ground", 5f), (hit.Collider!.Object.Name, MathF.Round(hit.Distance, 3)));
+    }
+
     private static string? HitAbove(bool twoD, float x)
     {
         if (twoD)
@@ -201,5 +238,13 @@ public class PhysicsRulesTests
         }
 
         return o;
+    }
+
+    /// <summary>Compares vectors component by component within a tolerance.</summary>
+    private sealed class VectorTolerance(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
     }
 }
