@@ -72,6 +72,7 @@ public sealed class MalformedBodyTests : IClassFixture<BodyRoutesFixture>
         "{\"K\":\"\\ud800\"}",
         "{\"K\":\"x\\udfff\",\"noCreate\":false,\"notifications\":true}",
         "{\"K\":[\"\\udc00\"]}",
+        "{\"\\ud800\":\"a\",\"K\":\"a\"}",
         "[]",
         "null",
         "\"K\"",
