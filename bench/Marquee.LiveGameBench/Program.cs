@@ -27,7 +27,7 @@ await using EmbeddedServices services = await EmbeddedServices.StartAsync(new Em
     Log = _ => { },
 });
 DeviceInfo.ReachabilityOverride = NetworkReachability.ViaLocalAreaNetwork;
-using var host = new ScriptedHost("1234", new HostRoomOptions { GameType = "Quiz" });
+using var host = new ScriptedHost("1234", new HostRoomOptions { GameType = "Quiz" }) { HostCredential = services.HostCredential };
 host.Start("127.0.0.1", services.GameServer.Port, services.GameServer.Zone);
 Until(() => host.IsReady, null, 10);
 GameController.BundleLoader = new LiveGameBundleLoader { CacheFolder = Path.Combine(root, "bundles") };

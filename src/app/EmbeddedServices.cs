@@ -3,6 +3,7 @@ using Marquee.App.BackendClient;
 using Marquee.CinemaHost;
 using Marquee.Platform;
 using Marquee.Platform.Device;
+using Marquee.Services.GameServer;
 using Marquee.Services.Http;
 using Marquee.Services.LiveGame;
 
@@ -52,6 +53,9 @@ public sealed class EmbeddedServices : IAsyncDisposable
 
     public GameServerService GameServer { get; }
 
+    /// <summary>The credential of this data folder's cinema hosts (the demo host's, and one started beside it).</summary>
+    public string HostCredential { get; private init; } = "";
+
     /// <summary>The demo quiz host (none when not started); ticked on its own thread.</summary>
     public QuizHost? DemoHost { get; private set; }
 
@@ -75,15 +79,22 @@ public sealed class EmbeddedServices : IAsyncDisposable
     {
         options ??= new EmbeddedOptions();
         Action<string> log = options.Log ?? (line => Marquee.Platform.Log.Info("[services] " + line));
-        GameServerService gameServer = new(options.GameServerPort, "Marquee");
+        string dataFolder = options.DataFolder ?? Path.Combine(DataFolders.Persistent, "services");
+
+        // The demo host's credential is made once in the data folder; the game server accepts its verifier.
+        string hostCredential = HostCredentials.LoadOrCreateSecret(dataFolder);
+        GameServerService gameServer = new(options.GameServerPort, "Marquee", new GameServerOptions
+        {
+            HostCredentials = [Marquee.Services.GameServer.HostCredential.For("embedded demo host", hostCredential)],
+        });
         var serviceOptions = new LocalServicesOptions
         {
-            DataFolder = options.DataFolder ?? Path.Combine(DataFolders.Persistent, "services"),
+            DataFolder = dataFolder,
             Log = log,
         };
         serviceOptions.Services.Add(gameServer);
         LocalServices services = await LocalServices.StartAsync(serviceOptions).ConfigureAwait(false);
-        var embedded = new EmbeddedServices(services, gameServer);
+        var embedded = new EmbeddedServices(services, gameServer) { HostCredential = hostCredential };
         LocalServicesBinding.UseLocalServices(services);
         if (options.RegisterDevice)
         {
@@ -122,7 +133,7 @@ public sealed class EmbeddedServices : IAsyncDisposable
 
     private void StartHost(EmbeddedOptions options, Action<string> log)
     {
-        var host = new ScriptedHost(LiveGames.DemoCode, options.Room) { Output = line => log("host: " + line) };
+        var host = new ScriptedHost(LiveGames.DemoCode, options.Room) { Output = line => log("host: " + line), HostCredential = HostCredential };
         var quiz = new QuizHost(host, options.Quiz ?? QuizDefinition.Demo());
         DemoHost = quiz;
         host.Start("127.0.0.1", GameServer.Port, GameServer.Zone);

@@ -6,6 +6,8 @@ using Marquee.CinemaHost;
 //   dotnet run --project src/cinemahost -- --code 1234 --quiz [quiz.json] [--host ...] [--port ...] [--zone ...]
 // A script runs until it has finished (and --stay was not given) or Ctrl+C; the quiz plays round after
 // round until Ctrl+C (the built-in demo quiz when no file is given).
+// The host credential: "--credential-file FILE", else the settings MARQUEE_HOST_CREDENTIAL_FILE or
+// MARQUEE_HOST_CREDENTIAL, else the one the app's embedded services generated in their data folder.
 return HostProgram.Run(args);
 
 /// <summary>Command-line entry of the scripted host.</summary>
@@ -21,6 +23,7 @@ internal static class HostProgram
         bool stay = false;
         bool playQuiz = false;
         string? quizPath = null;
+        string? credentialFile = null;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -33,6 +36,7 @@ internal static class HostProgram
                     case "--port": port = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                     case "--zone": zone = args[++i]; break;
                     case "--stay": stay = true; break;
+                    case "--credential-file": credentialFile = args[++i]; break;
                     case "--quiz":
                         playQuiz = true;
                         if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -60,9 +64,25 @@ internal static class HostProgram
             return Usage("--quiz and --script exclude each other");
         }
 
+        string? credential;
+        try
+        {
+            credential = HostCredentialSetting.Read(credentialFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Cannot read the host credential file: " + ex.Message);
+            return 2;
+        }
+
+        if (credential == null)
+        {
+            Console.Error.WriteLine("No host credential: without one the game server gives this host a test room only");
+        }
+
         if (playQuiz)
         {
-            return RunQuiz(code, quizPath, host, port, zone);
+            return RunQuiz(code, quizPath, host, port, zone, credential);
         }
 
         HostScript script;
@@ -84,7 +104,7 @@ internal static class HostProgram
             cancel.Cancel();
         };
 
-        using var sh = new ScriptedHost(code, script.Room) { Output = line => Console.WriteLine("[host " + code + "] " + line) };
+        using var sh = new ScriptedHost(code, script.Room) { Output = line => Console.WriteLine("[host " + code + "] " + line), HostCredential = credential };
         sh.Start(host, port, zone);
         sh.Play(script);
         while (!cancel.IsCancellationRequested)
@@ -108,7 +128,7 @@ internal static class HostProgram
         return 0;
     }
 
-    private static int RunQuiz(string code, string? quizPath, string address, int port, string zone)
+    private static int RunQuiz(string code, string? quizPath, string address, int port, string zone, string? credential)
     {
         QuizDefinition definition;
         try
@@ -131,6 +151,7 @@ internal static class HostProgram
         using var sh = new ScriptedHost(code, new HostRoomOptions { GameType = "Quiz", ResumeScreen = QuizHost.LobbyScreen })
         {
             Output = line => Console.WriteLine("[quiz " + code + "] " + line),
+            HostCredential = credential,
         };
         using var quiz = new QuizHost(sh, definition);
         QuizPhase shown = quiz.Phase;
@@ -159,7 +180,7 @@ internal static class HostProgram
     private static int Usage(string why)
     {
         Console.Error.WriteLine(why);
-        Console.Error.WriteLine("usage: --code CODE [--script FILE.json | --quiz [QUIZ.json]] [--host ADDRESS] [--port N] [--zone NAME] [--stay]");
+        Console.Error.WriteLine("usage: --code CODE [--script FILE.json | --quiz [QUIZ.json]] [--host ADDRESS] [--port N] [--zone NAME] [--stay] [--credential-file FILE]");
         return 64;
     }
 }

@@ -94,6 +94,12 @@ public sealed class ScriptedHost : IDisposable
     /// <summary>The script being played, if any; finished when <see cref="HostScriptRunner.IsDone"/>.</summary>
     public HostScriptRunner? Script => runner;
 
+    /// <summary>
+    /// The host credential from the host's settings: the game server gives the host role (the room of a
+    /// live code, room variables, kicks) only to a login with it. Set before <see cref="Start"/>; never logged.
+    /// </summary>
+    public string? HostCredential { get; set; }
+
     /// <summary>Diagnostic lines (what arrived, what was sent); the console program prints them.</summary>
     public Action<string>? Output { get; set; }
 
@@ -226,7 +232,7 @@ public sealed class ScriptedHost : IDisposable
         }
 
         State = HostState.LoggingIn;
-        Client.Login(UserName);
+        Client.Login(UserName, HostCredential);
     }
 
     private void OnConnectionLost(string reason)

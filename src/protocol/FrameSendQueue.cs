@@ -172,6 +172,18 @@ public sealed class FrameSendQueue : IThreadPoolWorkItem
         return done;
     }
 
+    /// <summary>Bytes queued and not yet handed to the socket.</summary>
+    public int PendingBytes
+    {
+        get
+        {
+            lock (gate)
+            {
+                return pendingBytes;
+            }
+        }
+    }
+
     void IThreadPoolWorkItem.Execute() => _ = WriteLoopAsync();
 
     private async Task WriteLoopAsync()

@@ -13,16 +13,26 @@ public static class Frames
 
     // Client requests.
 
-    public static byte[] Login(string zone, string userName) => Build(MessageType.Login, w =>
+    /// <param name="hostCredential">Only a cinema-screen host sends one; it is what gives the host role.</param>
+    public static byte[] Login(string zone, string userName, string? hostCredential = null) => Build(MessageType.Login, w =>
     {
         w.WriteString(zone);
         w.WriteString(userName);
+        if (hostCredential != null)
+        {
+            w.WriteString(hostCredential);
+        }
     });
 
-    public static byte[] JoinRoom(string roomName, bool asSpectator) => Build(MessageType.JoinRoom, w =>
+    /// <param name="joinTicket">The main backend's admission to this code, when it handed one out.</param>
+    public static byte[] JoinRoom(string roomName, bool asSpectator, string? joinTicket = null) => Build(MessageType.JoinRoom, w =>
     {
         w.WriteString(roomName);
         w.WriteBool(asSpectator);
+        if (joinTicket != null)
+        {
+            w.WriteString(joinTicket);
+        }
     });
 
     public static byte[] CreateRoom(CreateRoomRequest request) => Build(MessageType.CreateRoom, w =>
@@ -111,8 +121,20 @@ public static class Frames
         }
     });
 
-    public static byte[] RoomJoined(RoomInfo room) => Build(MessageType.RoomJoined, w =>
+    /// <summary>RoomJoined in one frame, whatever its size (clients and tests; the server pages it).</summary>
+    public static byte[] RoomJoined(RoomInfo room) => RoomJoinedPages(room, int.MaxValue)[0];
+
+    /// <summary>
+    /// RoomJoined split so that no frame body passes <paramref name="maxFrameBytes"/>: the first frame
+    /// carries the room, its variables and as many users as fit, and says how many users follow in
+    /// RoomUsers frames. The variables must fit one frame with room to spare (the server bounds them).
+    /// </summary>
+    public static List<byte[]> RoomJoinedPages(RoomInfo room, int maxFrameBytes)
     {
+        var pages = new List<byte[]>(1);
+        PacketWriter w = cached ??= new PacketWriter(1024);
+        w.Reset();
+        int start = w.BeginFrame(MessageType.RoomJoined);
         w.WriteInt32(room.Id);
         w.WriteString(room.Name);
         w.WriteInt32(room.OwnerId);
@@ -120,12 +142,55 @@ public static class Frames
         w.WriteUInt16(room.MaxSpectators);
         w.WriteByte((byte)room.Flags);
         DataCodec.WriteObject(w, room.Variables);
-        w.WriteVarUInt((uint)room.Users.Count);
-        foreach (UserInfo u in room.Users)
+        int bodyBefore = w.Length - start - FrameDecoder.HeaderBytes;
+        int index = 0;
+        int taken = UsersThatFit(room.Users, index, maxFrameBytes - bodyBefore - MaxVarUIntBytes * 2);
+        int left = room.Users.Count - taken;
+        WriteUsers(w, room.Users, index, taken);
+        w.WriteVarUInt((uint)left);
+        w.EndFrame(start);
+        pages.Add(w.ToArray());
+        index += taken;
+        while (index < room.Users.Count)
         {
-            WriteUser(w, u);
+            w.Reset();
+            start = w.BeginFrame(MessageType.RoomUsers);
+            w.WriteInt32(room.Id);
+            taken = Math.Max(1, UsersThatFit(room.Users, index, maxFrameBytes - 1 - 4 - MaxVarUIntBytes));
+            WriteUsers(w, room.Users, index, taken);
+            w.EndFrame(start);
+            pages.Add(w.ToArray());
+            index += taken;
         }
-    });
+        return pages;
+    }
+
+    private const int MaxVarUIntBytes = 5;
+
+    private static int UsersThatFit(IReadOnlyList<UserInfo> users, int from, int budget)
+    {
+        int n = 0;
+        for (int i = from; i < users.Count; i++)
+        {
+            int size = 4 + MaxVarUIntBytes + System.Text.Encoding.UTF8.GetByteCount(users[i].Name) + 1;
+            if (size > budget)
+            {
+                break;
+            }
+            budget -= size;
+            n++;
+        }
+        return n;
+    }
+
+    private static void WriteUsers(PacketWriter w, IReadOnlyList<UserInfo> users, int from, int count)
+    {
+        w.WriteVarUInt((uint)count);
+        for (int i = from; i < from + count; i++)
+        {
+            WriteUser(w, users[i]);
+        }
+    }
 
     public static byte[] UserEnterRoom(int roomId, UserInfo user) => Build(MessageType.UserEnterRoom, w =>
     {

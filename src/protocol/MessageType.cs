@@ -29,4 +29,5 @@ public enum MessageType : byte
     RoomCapacityChange = 0x8C,
     Disconnecting = 0x8D,
     RequestError = 0x8E,
+    RoomUsers = 0x8F,
 }

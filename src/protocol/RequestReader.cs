@@ -9,22 +9,29 @@ public static class RequestReader
     public const int MaxNameBytes = 128;
     public const int MaxTextBytes = 16 * 1024;
 
-    public static (string Zone, string UserName) Login(ReadOnlySpan<byte> payload)
+    /// <summary>Longest host credential or join ticket accepted, in bytes.</summary>
+    public const int MaxSecretBytes = 512;
+
+    /// <summary>Zone, user name and, from a cinema-screen host only, its credential (null when absent).</summary>
+    public static (string Zone, string UserName, string? HostCredential) Login(ReadOnlySpan<byte> payload)
     {
         var r = new PacketReader(payload);
         string zone = r.ReadString(MaxNameBytes);
         string name = r.ReadString(MaxNameBytes);
+        string? credential = r.Remaining > 0 ? r.ReadString(MaxSecretBytes) : null;
         r.ExpectEnd();
-        return (zone, name);
+        return (zone, name, credential);
     }
 
-    public static (string RoomName, bool AsSpectator) JoinRoom(ReadOnlySpan<byte> payload)
+    /// <summary>Room name, spectator flag and the main backend's join ticket (null when absent).</summary>
+    public static (string RoomName, bool AsSpectator, string? JoinTicket) JoinRoom(ReadOnlySpan<byte> payload)
     {
         var r = new PacketReader(payload);
         string name = r.ReadString(MaxNameBytes);
         bool spectator = r.ReadBool();
+        string? ticket = r.Remaining > 0 ? r.ReadString(MaxSecretBytes) : null;
         r.ExpectEnd();
-        return (name, spectator);
+        return (name, spectator, ticket);
     }
 
     public static CreateRoomRequest CreateRoom(ReadOnlySpan<byte> payload, ProtocolLimits limits)

@@ -46,7 +46,20 @@ public static class ServerMessageReader
                     {
                         users[i] = ReadUser(ref r);
                     }
-                    message = new RoomJoinedMessage(new RoomInfo(id, name, owner, maxPlayers, maxSpectators, flags, vars, users));
+                    int following = r.Remaining > 0 ? (int)Math.Min(r.ReadVarUInt(), int.MaxValue) : 0;
+                    message = new RoomJoinedMessage(new RoomInfo(id, name, owner, maxPlayers, maxSpectators, flags, vars, users), following);
+                    break;
+                }
+            case MessageType.RoomUsers:
+                {
+                    int roomId = r.ReadInt32();
+                    int count = r.ReadCount(6);
+                    var users = new UserInfo[count];
+                    for (int i = 0; i < count; i++)
+                    {
+                        users[i] = ReadUser(ref r);
+                    }
+                    message = new RoomUsersMessage(roomId, users);
                     break;
                 }
             case MessageType.UserEnterRoom:
@@ -98,7 +111,11 @@ public sealed record ErrorMessage(MessageType Kind, short Code, string Message) 
 
 public sealed record RoomJoinErrorMessage(short Code, string Message, UserInfo? Host) : ServerMessage;
 
-public sealed record RoomJoinedMessage(RoomInfo Room) : ServerMessage;
+/// <param name="UsersToFollow">Users of a large room that follow in <see cref="RoomUsersMessage"/> frames.</param>
+public sealed record RoomJoinedMessage(RoomInfo Room, int UsersToFollow = 0) : ServerMessage;
+
+/// <summary>A further page of a large room's user list, following its RoomJoined.</summary>
+public sealed record RoomUsersMessage(int RoomId, IReadOnlyList<UserInfo> Users) : ServerMessage;
 
 public sealed record UserEnterMessage(int RoomId, UserInfo User) : ServerMessage;
 

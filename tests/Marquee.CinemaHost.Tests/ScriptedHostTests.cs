@@ -9,7 +9,8 @@ namespace Marquee.CinemaHost.Tests;
 /// <summary>The scripted host on the real game server, with raw phones on loopback.</summary>
 public sealed class ScriptedHostTests : IAsyncLifetime
 {
-    private readonly GameServerHost server = new(new GameServerOptions { Port = 0 });
+    private const string Credential = "cinemahost-test-credential";
+    private readonly GameServerHost server = new(new GameServerOptions { Port = 0, HostCredentials = [HostCredential.For("test cinema", Credential)] });
     private readonly List<GameServerClient> phones = [];
     private double hostTime = 100;
     private ScriptedHost host = null!;
@@ -143,7 +144,7 @@ public sealed class ScriptedHostTests : IAsyncLifetime
     public void A_second_host_for_the_same_code_fails_instead_of_taking_the_room()
     {
         StartHost();
-        using var second = new ScriptedHost("1234", clock: () => hostTime);
+        using var second = new ScriptedHost("1234", clock: () => hostTime) { HostCredential = "another cinema's guess" };
         second.Start("127.0.0.1", server.Port, "Marquee");
         var watch = Stopwatch.StartNew();
         while (second.State is not (HostState.Failed or HostState.Ready) && watch.ElapsedMilliseconds < 5000)
@@ -158,7 +159,7 @@ public sealed class ScriptedHostTests : IAsyncLifetime
 
     private void StartHost(HostRoomOptions? room = null, Action<string>? output = null)
     {
-        host = new ScriptedHost("1234", room, () => hostTime) { Output = output };
+        host = new ScriptedHost("1234", room, () => hostTime) { Output = output, HostCredential = Credential };
         host.Start("127.0.0.1", server.Port, "Marquee");
         Pump(() => host.IsReady || host.State == HostState.Failed);
         Assert.True(host.IsReady, host.Error);

@@ -225,6 +225,7 @@ public partial class GameController : Component
             SmartfoxPort = (int)port;
         }
 
+        SmartfoxClient.JoinTicket = answer.TryGetValue("joinTicket", out object? t) ? t as string : null;
         HostName = answer.TryGetValue("hostName", out object? h) ? h as string : null;
         HostHasWifi = !answer.TryGetValue("hostWifi", out object? w) || w is not bool wifi || wifi;
 

@@ -19,6 +19,7 @@ public sealed class GameServerClient : IDisposable
     private readonly ConcurrentQueue<Action> events = new();
     private readonly Dictionary<int, GameUser> knownUsers = [];
     private readonly Dictionary<int, GameRoom> joinedRooms = [];
+    private readonly Dictionary<int, (GameRoom Room, int UsersToFollow)> joiningRooms = [];
     private readonly object lagGate = new();
     private readonly object socketGate = new();
     private readonly Queue<int> lagSamples = new();
@@ -112,9 +113,11 @@ public sealed class GameServerClient : IDisposable
     }
 
     /// <summary>Logs in to the zone given to <see cref="Connect"/>; an empty name lets the server choose one.</summary>
-    public void Login(string? userName) => Send(Frames.Login(zone, userName ?? ""));
+    /// <param name="hostCredential">A cinema-screen host's credential (from its settings); phones pass none.</param>
+    public void Login(string? userName, string? hostCredential = null) => Send(Frames.Login(zone, userName ?? "", hostCredential));
 
-    public void JoinRoom(string roomName, bool asSpectator) => Send(Frames.JoinRoom(roomName, asSpectator));
+    /// <param name="joinTicket">The ticket the game-code check handed out for this room, if any.</param>
+    public void JoinRoom(string roomName, bool asSpectator, string? joinTicket = null) => Send(Frames.JoinRoom(roomName, asSpectator, joinTicket));
 
     /// <summary>Creates a room; with <paramref name="autoJoin"/> this client joins it as a player.</summary>
     public void CreateRoom(RoomSettings settings, bool autoJoin = true)
@@ -422,9 +425,29 @@ public sealed class GameServerClient : IDisposable
                     {
                         room.AddUser(Remember(u));
                     }
-                    joinedRooms[room.Id] = room;
-                    LastJoinedRoom = room;
-                    RoomJoin?.Invoke(room);
+                    if (joined.UsersToFollow > 0)
+                    {
+                        // A large room's user list comes in pages; the join completes with the last one.
+                        joiningRooms[room.Id] = (room, joined.UsersToFollow);
+                        break;
+                    }
+                    CompleteJoin(room);
+                    break;
+                }
+            case RoomUsersMessage page when joiningRooms.TryGetValue(page.RoomId, out (GameRoom Room, int UsersToFollow) joining):
+                {
+                    foreach (UserInfo u in page.Users)
+                    {
+                        joining.Room.AddUser(Remember(u));
+                    }
+                    int left = joining.UsersToFollow - page.Users.Count;
+                    if (left > 0)
+                    {
+                        joiningRooms[page.RoomId] = (joining.Room, left);
+                        break;
+                    }
+                    joiningRooms.Remove(page.RoomId);
+                    CompleteJoin(joining.Room);
                     break;
                 }
             case UserEnterMessage enter when joinedRooms.TryGetValue(enter.RoomId, out GameRoom? room):
@@ -473,6 +496,13 @@ public sealed class GameServerClient : IDisposable
                 RaiseLog(GameClientLogLevel.Debug, "Ignored server message " + message.GetType().Name);
                 break;
         }
+    }
+
+    private void CompleteJoin(GameRoom room)
+    {
+        joinedRooms[room.Id] = room;
+        LastJoinedRoom = room;
+        RoomJoin?.Invoke(room);
     }
 
     private GameUser Remember(UserInfo info)

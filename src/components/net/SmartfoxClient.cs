@@ -142,6 +142,12 @@ public sealed partial class SmartfoxClient : Component
         c.Login(name ?? string.Empty);
     }
 
+    /// <summary>
+    /// The join ticket the game-code check handed out with its answer (none when it sent none): the game
+    /// server lets a phone into a cinema's room only with it. Set by the live game before it connects.
+    /// </summary>
+    public static string? JoinTicket { get; set; }
+
     /// <summary>Joins the room; the callback gets (room, false), or (null, true) when full, or (null, false).</summary>
     public static void JoinRoom(string roomName, bool asSpectator, SmartfoxRoomCallback callback)
     {
@@ -152,7 +158,7 @@ public sealed partial class SmartfoxClient : Component
         }
 
         OnResultDelegate = callback;
-        c.JoinRoom(roomName, asSpectator);
+        c.JoinRoom(roomName, asSpectator, JoinTicket);
     }
 
     public static void LeaveRoom(GameRoom room) => client?.LeaveRoom(room);

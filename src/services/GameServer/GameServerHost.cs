@@ -16,10 +16,12 @@ public sealed class GameServerHost : IAsyncDisposable
     private readonly ConcurrentDictionary<int, GameSession> sessionsById = new();
     private readonly ConcurrentDictionary<GameSession, byte> connections = new();
     private readonly ConcurrentDictionary<string, GameZone> zones = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<IPAddress, AddressUsage> addresses = new();
     private readonly HashSet<string> allowedZones;
     private readonly CancellationTokenSource stopping = new();
     private Socket? listener;
     private Task? acceptLoop;
+    private Task? sweepLoop;
     private int nextUserId;
     private int nextRoomId;
 
@@ -52,6 +54,7 @@ public sealed class GameServerHost : IAsyncDisposable
         listener = socket;
         Port = ((IPEndPoint)socket.LocalEndPoint!).Port;
         acceptLoop = AcceptLoopAsync(socket);
+        sweepLoop = SweepLoopAsync();
         Options.Log?.Invoke($"Game server listening on {Options.BindAddress}:{Port}");
         return Task.CompletedTask;
     }
@@ -68,6 +71,10 @@ public sealed class GameServerHost : IAsyncDisposable
         if (acceptLoop != null)
         {
             await acceptLoop.ConfigureAwait(false);
+        }
+        if (sweepLoop != null)
+        {
+            await sweepLoop.ConfigureAwait(false);
         }
         await Task.WhenAll(connections.Keys.Select(s => s.CloseAsync(DisconnectReason.Shutdown))).ConfigureAwait(false);
         listener = null;
@@ -87,9 +94,25 @@ public sealed class GameServerHost : IAsyncDisposable
 
     internal void Register(GameSession session) => sessionsById[session.UserId] = session;
 
+    /// <summary>What one source address holds; counts change with Interlocked.</summary>
+    internal sealed class AddressUsage
+    {
+        public int Connections;
+        public int TestRooms;
+    }
+
+    internal AddressUsage UsageOf(IPAddress address) => addresses.GetOrAdd(address, _ => new AddressUsage());
+
     internal void Forget(GameSession session)
     {
-        connections.TryRemove(session, out _);
+        if (connections.TryRemove(session, out _))
+        {
+            AddressUsage usage = UsageOf(session.Address);
+            if (Interlocked.Decrement(ref usage.Connections) <= 0 && Volatile.Read(ref usage.TestRooms) <= 0)
+            {
+                addresses.TryRemove(new KeyValuePair<IPAddress, AddressUsage>(session.Address, usage));
+            }
+        }
         if (session.UserId != 0)
         {
             sessionsById.TryRemove(new KeyValuePair<int, GameSession>(session.UserId, session));
@@ -103,7 +126,7 @@ public sealed class GameServerHost : IAsyncDisposable
         {
             return null;
         }
-        return zones.GetOrAdd(name, n => new GameZone(n));
+        return zones.GetOrAdd(name, n => new GameZone(n, this));
     }
 
     private async Task AcceptLoopAsync(Socket socket)
@@ -130,7 +153,40 @@ public sealed class GameServerHost : IAsyncDisposable
             client.NoDelay = true;
             var session = new GameSession(this, client);
             connections[session] = 0;
-            session.Start(full: connections.Count > Options.MaxConnections);
+            AddressUsage usage = UsageOf(session.Address);
+            int fromAddress = Interlocked.Increment(ref usage.Connections);
+            string? refusal = connections.Count > Options.MaxConnections ? DisconnectReason.ServerFull
+                : fromAddress > Options.MaxConnectionsPerAddress ? DisconnectReason.AddressLimit : null;
+            session.Start(refusal);
+        }
+    }
+
+    /// <summary>
+    /// One loop for every connection's time-outs (login, no room, keep-alive), so a connection holds no
+    /// timer of its own and nothing outlives its close.
+    /// </summary>
+    private async Task SweepLoopAsync()
+    {
+        TimeSpan shortest = Options.LoginTimeout;
+        foreach (TimeSpan t in new[] { Options.NoRoomTimeout, Options.KeepAliveTimeout })
+        {
+            shortest = t < shortest ? t : shortest;
+        }
+        TimeSpan interval = TimeSpan.FromMilliseconds(Math.Clamp(shortest.TotalMilliseconds / 4, 10, 1000));
+        using var timer = new PeriodicTimer(interval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stopping.Token).ConfigureAwait(false))
+            {
+                long now = Environment.TickCount64;
+                foreach (GameSession session in connections.Keys)
+                {
+                    session.CheckTimeouts(now);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
         }
     }
 }

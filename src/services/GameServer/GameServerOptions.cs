@@ -31,7 +31,7 @@ public sealed record GameServerOptions
     public int MessagesPerSecond { get; init; } = 200;
     public int MessageBurst { get; init; } = 400;
 
-    /// <summary>Rate of a connection that owns a room: a host answers every phone, so it needs far more.</summary>
+    /// <summary>Rate of an authenticated cinema host: it answers every phone, so it needs far more.</summary>
     public int HostMessagesPerSecond { get; init; } = 50000;
     public int HostMessageBurst { get; init; } = 100000;
 
@@ -39,6 +39,46 @@ public sealed record GameServerOptions
     public int MaxPendingSendBytes { get; init; } = 8 * 1024 * 1024;
 
     public TimeSpan LoginTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Verifiers of the credentials cinema-screen hosts log in with (one per cinema or one per deployment).
+    /// Only such a login gets the host role: rooms for live codes, room variables, capacity, kicks and
+    /// the host's message rate. Everybody else may create test rooms only.
+    /// </summary>
+    public IReadOnlyList<HostCredential> HostCredentials { get; init; } = [];
+
+    /// <summary>When set, phones join a host's room only with a ticket from the main backend's code check.</summary>
+    public JoinTickets? JoinTickets { get; init; }
+
+    /// <summary>How long after its host's connection dropped the same host may log in again and reclaim its room.</summary>
+    public TimeSpan HostRejoinWindow { get; init; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>Joins of missing rooms (and refused joins) per connection: sustained rate and burst, then "room scan".</summary>
+    public double FailedJoinsPerSecond { get; init; } = 1;
+    public int FailedJoinBurst { get; init; } = 5;
+
+    /// <summary>Test rooms (created without the host role) per zone and per source address; the rest stays for hosts.</summary>
+    public int MaxTestRoomsPerZone { get; init; } = 1000;
+    public int MaxTestRoomsPerAddress { get; init; } = 16;
+
+    /// <summary>Connections from one source address (a cinema's Wi-Fi puts many phones behind one).</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 1000;
+
+    /// <summary>A logged-in connection that is in no room for this long is closed ("idle").</summary>
+    public TimeSpan NoRoomTimeout { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// A connection in a room that sends nothing for this long is closed ("idle"); the client's lag
+    /// monitor pings every few seconds, which is the keep-alive. Hosts are exempt.
+    /// </summary>
+    public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Messages one sender may send to a host (object and private messages), per second and in bytes per second.</summary>
+    public int ToHostMessagesPerSecond { get; init; } = 120;
+    public int ToHostBytesPerSecond { get; init; } = 128 * 1024;
+
+    /// <summary>How long a slow reader is given to read its "slow reader" reason before the socket closes.</summary>
+    public TimeSpan SlowReaderGrace { get; init; } = TimeSpan.FromSeconds(3);
 
     /// <summary>Diagnostic lines (connections closed, with their reasons); null writes nothing.</summary>
     public Action<string>? Log { get; init; }

@@ -17,20 +17,41 @@ internal sealed class GameSession
     private readonly Socket socket;
     private readonly FrameSendQueue queue;
     private readonly RateLimiter rate;
+    private readonly RateLimiter failedJoins;
+    private readonly RateLimiter toHostCount;
+    private readonly RateLimiter toHostBytes;
     private readonly object gate = new();
+    private readonly long connectedAt = Environment.TickCount64;
+    private long lastReceivedAt = Environment.TickCount64;
+    private long roomlessSince = Environment.TickCount64;
     private int closing;
+    private int detached;
     private int readLoopExited;
     private Task readLoop = Task.CompletedTask;
     private volatile ServerRoom[] rooms = [];
     private int ownedRooms;
+    private string? closeAfterRequest;
 
     public GameSession(GameServerHost server, Socket socket)
     {
         this.server = server;
         this.socket = socket;
-        queue = new FrameSendQueue(socket, server.Options.MaxPendingSendBytes, reason => _ = CloseAsync(reason));
-        rate = new RateLimiter(server.Options.MessageBurst);
+        GameServerOptions o = server.Options;
+        queue = new FrameSendQueue(socket, o.MaxPendingSendBytes, reason => _ = CloseAsync(reason));
+        rate = new RateLimiter(o.MessageBurst);
+        failedJoins = new RateLimiter(o.FailedJoinBurst);
+        toHostCount = new RateLimiter(o.ToHostMessagesPerSecond);
+        toHostBytes = new RateLimiter(o.ToHostBytesPerSecond);
+        Address = (socket.RemoteEndPoint as System.Net.IPEndPoint)?.Address ?? System.Net.IPAddress.None;
     }
+
+    public System.Net.IPAddress Address { get; }
+
+    /// <summary>Logged in with a valid host credential: the cinema-screen host role.</summary>
+    public bool IsHost { get; private set; }
+
+    /// <summary>The credential a host logged in with; null for everybody else.</summary>
+    public HostCredential? Credential { get; private set; }
 
     /// <summary>0 until logged in.</summary>
     public int UserId { get; private set; }
@@ -43,16 +64,48 @@ internal sealed class GameSession
 
     public void Send(byte[] frame, bool inline = true) => queue.Enqueue(frame, inline);
 
-    public void Start(bool full)
+    /// <summary>Bytes queued and not yet sent.</summary>
+    public int PendingSendBytes => queue.PendingBytes;
+
+    /// <param name="refusal">A reason to turn the connection away at once (server full, address limit).</param>
+    public void Start(string? refusal)
     {
-        if (full)
+        if (refusal != null)
         {
-            _ = CloseAsync(DisconnectReason.ServerFull);
+            _ = CloseAsync(refusal);
             return;
         }
         Send(Frames.Hello(server.Options.MaxFrameBytes));
         readLoop = ReadLoopAsync();
-        _ = EnforceLoginTimeoutAsync();
+    }
+
+    /// <summary>Called by the server's sweep: closes a connection that passed one of its time-outs.</summary>
+    public void CheckTimeouts(long now)
+    {
+        if (Volatile.Read(ref closing) != 0)
+        {
+            return;
+        }
+        GameServerOptions o = server.Options;
+        if (UserId == 0)
+        {
+            if (now - connectedAt >= (long)o.LoginTimeout.TotalMilliseconds)
+            {
+                _ = CloseAsync(DisconnectReason.LoginTimeout);
+            }
+            return;
+        }
+        if (IsHost)
+        {
+            return;
+        }
+        bool idle = rooms.Length == 0
+            ? now - Volatile.Read(ref roomlessSince) >= (long)o.NoRoomTimeout.TotalMilliseconds
+            : now - Volatile.Read(ref lastReceivedAt) >= (long)o.KeepAliveTimeout.TotalMilliseconds;
+        if (idle)
+        {
+            _ = CloseAsync(DisconnectReason.Idle);
+        }
     }
 
     /// <summary>Sends the reason, lets the queue drain briefly, closes the socket and leaves every room. Runs once.</summary>
@@ -62,8 +115,10 @@ internal sealed class GameSession
         {
             return;
         }
-        byte[]? farewell = reason == DisconnectReason.Unknown ? null : Frames.Disconnecting(reason);
-        await Task.WhenAny(queue.CloseAsync(farewell), Task.Delay(500)).ConfigureAwait(false);
+        // The reason goes out even when the queue closed itself on overflow: a slow reader is told why.
+        Task drained = queue.CloseAsync(reason != DisconnectReason.Unknown ? Frames.Disconnecting(reason) : null);
+        TimeSpan grace = reason == DisconnectReason.SlowReader ? server.Options.SlowReaderGrace : TimeSpan.FromMilliseconds(500);
+        await Task.WhenAny(drained, Task.Delay(grace)).ConfigureAwait(false);
         try
         {
             // Half-close first: the peer gets everything queued, the reason included, then the end of
@@ -77,12 +132,7 @@ internal sealed class GameSession
         catch (ObjectDisposedException)
         {
         }
-        LeaveAllRooms();
-        if (Zone != null)
-        {
-            Zone.UsersByName.TryRemove(new KeyValuePair<string, GameSession>(UserName, this));
-        }
-        server.Forget(this);
+        Detach();
         if (reason != DisconnectReason.Shutdown && reason != DisconnectReason.Unknown)
         {
             await LingerAsync().ConfigureAwait(false);
@@ -94,20 +144,19 @@ internal sealed class GameSession
         }
     }
 
-    private async Task EnforceLoginTimeoutAsync()
+    /// <summary>Leaves every room and frees the name and the id; runs once (close, or a newer login of the same host).</summary>
+    private void Detach()
     {
-        try
-        {
-            await Task.Delay(server.Options.LoginTimeout, server.StoppingToken).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
+        if (Interlocked.Exchange(ref detached, 1) != 0)
         {
             return;
         }
-        if (UserId == 0)
+        LeaveAllRooms();
+        if (Zone != null)
         {
-            await CloseAsync(DisconnectReason.LoginTimeout).ConfigureAwait(false);
+            Zone.UsersByName.TryRemove(new KeyValuePair<string, GameSession>(UserName, this));
         }
+        server.Forget(this);
     }
 
     private async Task ReadLoopAsync()
@@ -124,6 +173,7 @@ internal sealed class GameSession
                     break;
                 }
                 buffer.Advance(received);
+                Volatile.Write(ref lastReceivedAt, Environment.TickCount64);
                 string? fault = ProcessFrames(buffer);
                 if (fault != null)
                 {
@@ -182,7 +232,7 @@ internal sealed class GameSession
             {
                 return DisconnectReason.ProtocolErrorPrefix + error;
             }
-            bool host = Volatile.Read(ref ownedRooms) > 0;
+            bool host = IsHost;
             GameServerOptions o = server.Options;
             if (!rate.TryTake(host ? o.HostMessagesPerSecond : o.MessagesPerSecond, host ? o.HostMessageBurst : o.MessageBurst))
             {
@@ -195,6 +245,10 @@ internal sealed class GameSession
             catch (ProtocolException ex)
             {
                 return DisconnectReason.ProtocolErrorPrefix + ex.Message;
+            }
+            if (closeAfterRequest != null)
+            {
+                return closeAfterRequest;
             }
         }
     }
@@ -222,8 +276,8 @@ internal sealed class GameSession
             case MessageType.ObjectMessage: HandleObjectMessage(RequestReader.ObjectMessage(payload, server.Limits)); break;
             case MessageType.JoinRoom:
                 {
-                    (string name, bool spectator) = RequestReader.JoinRoom(payload);
-                    HandleJoin(name, spectator);
+                    (string name, bool spectator, string? ticket) = RequestReader.JoinRoom(payload);
+                    HandleJoin(name, spectator, ticket);
                     break;
                 }
             case MessageType.CreateRoom: HandleCreateRoom(RequestReader.CreateRoom(payload, server.Limits)); break;
@@ -253,7 +307,7 @@ internal sealed class GameSession
 
     private void HandleLogin(ReadOnlySpan<byte> payload)
     {
-        (string zoneName, string requested) = RequestReader.Login(payload);
+        (string zoneName, string requested, string? credential) = RequestReader.Login(payload);
         if (UserId != 0)
         {
             Send(Frames.RequestError(GameErrorCode.AlreadyLoggedIn, "Already logged in"));
@@ -265,32 +319,72 @@ internal sealed class GameSession
             Send(Frames.LoginError(GameErrorCode.ZoneNotFound, "Zone not found: " + zoneName));
             return;
         }
-        int id = server.NewUserId();
-        string name;
-        if (requested.Length == 0)
+        HostCredential? host = null;
+        if (credential != null)
         {
-            // Assigned names use a prefix chosen names may not, so they never collide.
-            name = "Guest#" + id;
+            host = HostCredentials.Match(server.Options.HostCredentials, credential);
+            if (host == null)
+            {
+                // The secret itself is never logged; the address is.
+                server.Options.Log?.Invoke("Game server refused a host login with an unknown credential from " + Address);
+                Send(Frames.LoginError(GameErrorCode.NotPermitted, "Host credential refused"));
+                return;
+            }
         }
-        else if (!IsValidName(requested, 32) || requested.StartsWith("Guest#", StringComparison.OrdinalIgnoreCase))
+        if (requested.Length > 0 && (!IsValidName(requested, 32) || requested.StartsWith("Guest#", StringComparison.OrdinalIgnoreCase)))
         {
             Send(Frames.LoginError(GameErrorCode.InvalidName, "Invalid user name: " + requested));
             return;
         }
-        else
+        if (host == null && requested.StartsWith(HostNamePrefix, StringComparison.OrdinalIgnoreCase))
         {
-            name = requested;
+            // Phones find the host of a room by this name: nobody but a host may wear it.
+            Send(Frames.LoginError(GameErrorCode.InvalidName, "User name reserved for cinema hosts: " + requested));
+            return;
         }
+        if (host != null && requested.Length > 0 && zone.UsersByName.TryGetValue(requested, out GameSession? earlier) && earlier != this && earlier.Credential == host)
+        {
+            // The same host on a new connection (the old one is half-open or about to drop): the new one wins.
+            earlier.Detach();
+            _ = earlier.CloseAsync(DisconnectReason.Replaced);
+        }
+        int id = host != null && requested.Length > 0 && FindOrphanedRoom(zone, host, requested) is { } orphan ? orphan.OwnerId : server.NewUserId();
+        // Assigned names use a prefix chosen names may not, so they never collide.
+        string name = requested.Length == 0 ? "Guest#" + id : requested;
         if (!zone.UsersByName.TryAdd(name, this))
         {
             Send(Frames.LoginError(GameErrorCode.NameTaken, "User name already in use: " + name));
             return;
         }
+        IsHost = host != null;
+        Credential = host;
         UserName = name;
         Zone = zone;
         UserId = id;
+        Volatile.Write(ref roomlessSince, Environment.TickCount64);
         server.Register(this);
         Send(Frames.LoginOk(id, name, zone.Name));
+    }
+
+    private const string HostNamePrefix = "Host";
+
+    /// <summary>
+    /// A room of this host (same credential, same user name) whose connection dropped within the rejoin
+    /// window: the host comes back under its old user id, so the phones' "HostId" stays true.
+    /// </summary>
+    private ServerRoom? FindOrphanedRoom(GameZone zone, HostCredential host, string name)
+    {
+        long window = (long)server.Options.HostRejoinWindow.TotalMilliseconds;
+        long now = Environment.TickCount64;
+        foreach (ServerRoom r in zone.RoomsByName.Values)
+        {
+            if (r.IsLive && r.Owner == null && !r.Removed && r.OwnerCredential == host
+                && string.Equals(r.OwnerName, name, StringComparison.OrdinalIgnoreCase) && now - r.OrphanedAt <= window)
+            {
+                return r;
+            }
+        }
+        return null;
     }
 
     private void HandleCreateRoom(CreateRoomRequest request)
@@ -301,14 +395,9 @@ internal sealed class GameSession
             Send(Frames.RoomCreateError(GameErrorCode.InvalidRoomSettings, "Invalid room settings: " + request.Name));
             return;
         }
-        if (request.Variables.Size > o.MaxRoomVariables)
+        if (request.Variables.Size > o.MaxRoomVariables || !VariablesFit(request.Variables))
         {
             Send(Frames.RoomCreateError(GameErrorCode.InvalidRoomSettings, "Too many room variables"));
-            return;
-        }
-        if (Volatile.Read(ref ownedRooms) >= o.MaxRoomsPerUser || Zone!.RoomsByName.Count >= o.MaxRoomsPerZone)
-        {
-            Send(Frames.RoomCreateError(GameErrorCode.RoomLimitReached, "Room limit reached"));
             return;
         }
         var variables = new DataObject();
@@ -319,24 +408,194 @@ internal sealed class GameSession
                 CopyValue(request.Variables, key, variables);
             }
         }
+        if (!IsHost)
+        {
+            // Without the host role only test rooms: phones unload them when their owner leaves, and a
+            // host's code always wins over them.
+            variables.PutBool("IsTest", true);
+        }
+        while (true)
+        {
+            if (!Zone!.RoomsByName.TryGetValue(request.Name, out ServerRoom? existing))
+            {
+                break;
+            }
+            switch (TakeOver(existing, request))
+            {
+                case TakeOverResult.Reclaimed:
+                    if (request.AutoJoin)
+                    {
+                        HandleJoin(request.Name, false, null);
+                    }
+                    return;
+                case TakeOverResult.Refused:
+                    Send(Frames.RoomCreateError(GameErrorCode.RoomExists, "Room already exists: " + request.Name));
+                    return;
+            }
+        }
+        if (Volatile.Read(ref ownedRooms) >= o.MaxRoomsPerUser || Zone.RoomsByName.Count >= o.MaxRoomsPerZone || !TryCountTestRoom())
+        {
+            Send(Frames.RoomCreateError(GameErrorCode.RoomLimitReached, "Room limit reached"));
+            return;
+        }
         var room = new ServerRoom(server.NewRoomId(), request.Name, Zone, this, request.MaxPlayers, request.MaxSpectators, request.Flags, variables);
         if (!Zone.RoomsByName.TryAdd(request.Name, room))
         {
+            UncountTestRoom(room);
             Send(Frames.RoomCreateError(GameErrorCode.RoomExists, "Room already exists: " + request.Name));
             return;
         }
         Interlocked.Increment(ref ownedRooms);
         if (request.AutoJoin)
         {
-            HandleJoin(request.Name, false);
+            HandleJoin(request.Name, false, null);
         }
     }
 
-    private void HandleJoin(string roomName, bool asSpectator)
+    private enum TakeOverResult
     {
-        if (!Zone!.RoomsByName.TryGetValue(roomName, out ServerRoom? room))
+        /// <summary>The existing room is gone; create anew.</summary>
+        Freed,
+        Reclaimed,
+        Refused,
+    }
+
+    /// <summary>
+    /// A create for a name that is taken. A host gets back its own room after a dropped connection, and
+    /// a host's code dissolves a test room of that name (or a room whose host never came back within the
+    /// rejoin window); everything else is refused.
+    /// </summary>
+    private TakeOverResult TakeOver(ServerRoom existing, CreateRoomRequest request)
+    {
+        if (!IsHost)
         {
+            return TakeOverResult.Refused;
+        }
+        lock (existing.Gate)
+        {
+            if (existing.Removed)
+            {
+                return TakeOverResult.Freed;
+            }
+            bool orphan = existing.IsLive && existing.Owner == null;
+            bool withinWindow = orphan && Environment.TickCount64 - existing.OrphanedAt <= (long)server.Options.HostRejoinWindow.TotalMilliseconds;
+            if (orphan && withinWindow && existing.OwnerCredential == Credential)
+            {
+                existing.Reclaim(this);
+                existing.MaxPlayers = request.MaxPlayers;
+                existing.MaxSpectators = request.MaxSpectators;
+                var changed = new DataObject();
+                foreach (string key in request.Variables.GetKeys())
+                {
+                    if (!request.Variables.IsNull(key))
+                    {
+                        CopyValue(request.Variables, key, existing.Variables);
+                        CopyValue(request.Variables, key, changed);
+                    }
+                }
+                if (changed.Size > 0)
+                {
+                    existing.Broadcast(Frames.RoomVariablesUpdate(existing.Id, changed), null);
+                }
+                Interlocked.Increment(ref ownedRooms);
+                server.Options.Log?.Invoke($"Game server: host '{UserName}' reclaimed room {existing.Name}");
+                return TakeOverResult.Reclaimed;
+            }
+            if (existing.IsLive && !(orphan && !withinWindow))
+            {
+                return TakeOverResult.Refused;
+            }
+            Dissolve(existing);
+            return TakeOverResult.Freed;
+        }
+    }
+
+    /// <summary>Call under the room's gate: every member leaves (and is told so), the name is free.</summary>
+    private static void Dissolve(ServerRoom room)
+    {
+        room.Removed = true;
+        room.Zone.RoomsByName.TryRemove(new KeyValuePair<string, ServerRoom>(room.Name, room));
+        foreach (GameSession member in room.Members)
+        {
+            room.RemoveMember(member);
+            member.ForgetRoom(room);
+            member.Send(Frames.UserExitRoom(room.Id, member.UserId));
+        }
+        RoomGone(room);
+    }
+
+    /// <summary>Call under the room's gate once the room is removed: its owner and counts let go of it.</summary>
+    private static void RoomGone(ServerRoom room)
+    {
+        if (room.Owner is { } owner)
+        {
+            Interlocked.Decrement(ref owner.ownedRooms);
+        }
+        if (!room.IsLive)
+        {
+            Interlocked.Decrement(ref room.Zone.TestRoomCount);
+            Interlocked.Decrement(ref room.Zone.Server.UsageOf(room.CreatorAddress).TestRooms);
+        }
+    }
+
+    private bool TryCountTestRoom()
+    {
+        if (IsHost)
+        {
+            return true;
+        }
+        GameServerOptions o = server.Options;
+        GameServerHost.AddressUsage usage = server.UsageOf(Address);
+        if (Interlocked.Increment(ref Zone!.TestRoomCount) > o.MaxTestRoomsPerZone | Interlocked.Increment(ref usage.TestRooms) > o.MaxTestRoomsPerAddress)
+        {
+            Interlocked.Decrement(ref Zone.TestRoomCount);
+            Interlocked.Decrement(ref usage.TestRooms);
+            return false;
+        }
+        return true;
+    }
+
+    private void UncountTestRoom(ServerRoom room)
+    {
+        if (!room.IsLive)
+        {
+            Interlocked.Decrement(ref room.Zone.TestRoomCount);
+            Interlocked.Decrement(ref server.UsageOf(Address).TestRooms);
+        }
+    }
+
+    /// <summary>Room variables must leave RoomJoined room for its header and a first page of users.</summary>
+    private bool VariablesFit(DataObject variables)
+    {
+        var w = new PacketWriter(1024);
+        DataCodec.WriteObject(w, variables);
+        return w.Length <= server.Options.MaxFrameBytes - RoomJoinedReserve;
+    }
+
+    private const int RoomJoinedReserve = 1024;
+
+    /// <summary>A join that found nothing, or was refused: counted, and too many close the connection.</summary>
+    private void CountFailedJoin()
+    {
+        if (!failedJoins.TryTake(server.Options.FailedJoinsPerSecond, server.Options.FailedJoinBurst))
+        {
+            closeAfterRequest = DisconnectReason.RoomScan;
+        }
+    }
+
+    private void HandleJoin(string roomName, bool asSpectator, string? ticket)
+    {
+        if (!Zone!.RoomsByName.TryGetValue(roomName, out ServerRoom? room) || (ticket != null && !room.IsLive))
+        {
+            // A ticket stands for a cinema's live game: it never leads into a test room of that name.
+            CountFailedJoin();
             Send(Frames.RoomJoinError(GameErrorCode.RoomNotFound, "Room not found: " + roomName, null));
+            return;
+        }
+        if (room.IsLive && !IsHost && server.Options.JoinTickets is { } tickets && !tickets.Verify(ticket, room.Name))
+        {
+            CountFailedJoin();
+            Send(Frames.RoomJoinError(GameErrorCode.NotPermitted, "A join ticket from the game-code check is required: " + roomName, null));
             return;
         }
         if (IsInRoom(room))
@@ -353,23 +612,42 @@ internal sealed class GameSession
         {
             if (room.Removed)
             {
+                CountFailedJoin();
                 Send(Frames.RoomJoinError(GameErrorCode.RoomNotFound, "Room not found: " + roomName, null));
                 return;
             }
             if (room.IsFullFor(asSpectator))
             {
-                Send(Frames.RoomJoinError(GameErrorCode.RoomFull, "Room is full: " + roomName, new UserInfo(room.Owner.UserId, room.Owner.UserName, false)));
+                UserInfo? host = room.Owner != null ? new UserInfo(room.OwnerId, room.OwnerName, false) : null;
+                Send(Frames.RoomJoinError(GameErrorCode.RoomFull, "Room is full: " + roomName, host));
                 return;
             }
-            byte[] enter = Frames.UserEnterRoom(room.Id, new UserInfo(UserId, UserName, asSpectator));
-            room.Broadcast(enter, null);
+            var me = new UserInfo(UserId, UserName, asSpectator);
+            room.Broadcast(Frames.UserEnterRoom(room.Id, me), null);
+            // Queued before the new member is visible to senders, so RoomJoined comes before anything
+            // the room relays to it; large rooms go in pages that each fit the frame limit.
+            foreach (byte[] page in Frames.RoomJoinedPages(room.Describe(me), server.Options.MaxFrameBytes))
+            {
+                Send(page);
+            }
             room.AddMember(this, asSpectator);
             lock (gate)
             {
                 rooms = [.. rooms, room];
             }
-            // Queued before anything the new member may receive from the room.
-            Send(Frames.RoomJoined(room.Describe()));
+        }
+    }
+
+    /// <summary>Drops a room this session was taken out of by the room (dissolved); the caller holds the room's gate.</summary>
+    private void ForgetRoom(ServerRoom room)
+    {
+        lock (gate)
+        {
+            rooms = Array.FindAll(rooms, r => r != room);
+            if (rooms.Length == 0)
+            {
+                Volatile.Write(ref roomlessSince, Environment.TickCount64);
+            }
         }
     }
 
@@ -399,7 +677,8 @@ internal sealed class GameSession
             Send(Frames.RequestError(GameErrorCode.BadRequest, "Object message too large to relay"));
             return;
         }
-        bool isOwner = room.OwnerId == UserId;
+        GameSession? owner = room.Owner;
+        bool isOwner = owner == this;
         if (!isOwner)
         {
             // A phone talks to the host only: never to the room at large, never to another phone.
@@ -413,9 +692,9 @@ internal sealed class GameSession
                 Send(Frames.RequestError(GameErrorCode.RecipientNotAllowed, "Object messages may only be sent to the room's host"));
                 return;
             }
-            if (room.Owner.IsInRoom(room))
+            if (owner != null && owner.IsInRoom(room) && MayReachHost(owner, request.Body.Length))
             {
-                room.Owner.Send(Frames.ObjectMessageEvent(room.Id, UserId, request.Body));
+                owner.Send(Frames.ObjectMessageEvent(room.Id, UserId, request.Body));
             }
             return;
         }
@@ -442,6 +721,20 @@ internal sealed class GameSession
         }
     }
 
+    /// <summary>
+    /// Traffic toward a host is bounded per sender (count and bytes per second), and shed while the host
+    /// is behind on reading, so no crowd of phones within their own limits can make a host a slow reader.
+    /// </summary>
+    private bool MayReachHost(GameSession host, int bytes)
+    {
+        GameServerOptions o = server.Options;
+        if (host.PendingSendBytes > o.MaxPendingSendBytes / 2)
+        {
+            return false;
+        }
+        return toHostCount.TryTake(o.ToHostMessagesPerSecond, o.ToHostMessagesPerSecond) && toHostBytes.TryTake(o.ToHostBytesPerSecond, o.ToHostBytesPerSecond, bytes);
+    }
+
     private void SendIfMember(int userId, ServerRoom room, byte[] frame, bool inline = true)
     {
         if (server.TryGetSession(userId, out GameSession target) && target.IsInRoom(room))
@@ -460,7 +753,7 @@ internal sealed class GameSession
         // Allowed: a host to a member of a room it owns, and anyone to a user who owns a room (the host),
         // which is how a phone that was refused from a full room still reaches the host.
         bool toHost = Volatile.Read(ref target.ownedRooms) > 0;
-        bool fromHostOfTarget = Array.Exists(target.rooms, r => r.OwnerId == UserId);
+        bool fromHostOfTarget = Array.Exists(target.rooms, r => r.Owner == this);
         if (!toHost && !fromHostOfTarget)
         {
             Send(Frames.RequestError(GameErrorCode.RecipientNotAllowed, "Private messages may only be sent to a room's host"));
@@ -470,6 +763,10 @@ internal sealed class GameSession
         if (!FitsFrame(frame.Length))
         {
             Send(Frames.RequestError(GameErrorCode.BadRequest, "Private message too large to relay"));
+            return;
+        }
+        if (!fromHostOfTarget && !MayReachHost(target, frame.Length))
+        {
             return;
         }
         target.Send(frame);
@@ -495,7 +792,7 @@ internal sealed class GameSession
                     added++;
                 }
             }
-            if (room.Variables.Size + added > server.Options.MaxRoomVariables)
+            if (room.Variables.Size + added > server.Options.MaxRoomVariables || !VariablesFit(Merged(room.Variables, changes)))
             {
                 Send(Frames.RequestError(GameErrorCode.BadRequest, "Too many room variables"));
                 return;
@@ -537,7 +834,7 @@ internal sealed class GameSession
 
     private void HandleKick(int userId)
     {
-        if (userId != UserId && server.TryGetSession(userId, out GameSession target) && Array.Exists(target.rooms, r => r.OwnerId == UserId))
+        if (userId != UserId && server.TryGetSession(userId, out GameSession target) && Array.Exists(target.rooms, r => r.Owner == this))
         {
             _ = target.CloseAsync(DisconnectReason.Kick);
             return;
@@ -549,7 +846,7 @@ internal sealed class GameSession
     {
         foreach (ServerRoom r in Zone!.RoomsByName.Values)
         {
-            if (r.Id == roomId && r.OwnerId == UserId)
+            if (r.Id == roomId && r.Owner == this)
             {
                 return r;
             }
@@ -580,22 +877,44 @@ internal sealed class GameSession
         {
             return;
         }
-        // Rooms created without joining would otherwise outlive their owner forever.
+        // Rooms created without joining would otherwise outlive their owner forever; a host's room
+        // with phones in it waits for the host to come back.
         foreach (ServerRoom room in Zone.RoomsByName.Values)
         {
             if (room.Owner == this)
             {
                 lock (room.Gate)
                 {
-                    if (!room.Removed && room.Members.Length == 0)
-                    {
-                        room.Removed = true;
-                        Zone.RoomsByName.TryRemove(new KeyValuePair<string, ServerRoom>(room.Name, room));
-                        Interlocked.Decrement(ref ownedRooms);
-                    }
+                    ReleaseOwnedRoom(room);
                 }
             }
         }
+    }
+
+    /// <summary>Call under the room's gate when its owner has gone: empty rooms go, a host's room waits.</summary>
+    private void ReleaseOwnedRoom(ServerRoom room)
+    {
+        if (room.Removed || room.Owner != this)
+        {
+            return;
+        }
+        if (room.Members.Length == 0)
+        {
+            RemoveRoom(room);
+        }
+        else if (room.IsLive && Volatile.Read(ref detached) != 0)
+        {
+            Interlocked.Decrement(ref ownedRooms);
+            room.Orphan();
+        }
+    }
+
+    /// <summary>Call under the room's gate: the room is gone and its name free again.</summary>
+    private static void RemoveRoom(ServerRoom room)
+    {
+        RoomGone(room);
+        room.Removed = true;
+        room.Zone.RoomsByName.TryRemove(new KeyValuePair<string, ServerRoom>(room.Name, room));
     }
 
     private void Leave(ServerRoom room, bool notifySelf)
@@ -606,10 +925,7 @@ internal sealed class GameSession
             {
                 return;
             }
-            lock (gate)
-            {
-                rooms = Array.FindAll(rooms, r => r != room);
-            }
+            ForgetRoom(room);
             byte[] exit = Frames.UserExitRoom(room.Id, UserId);
             room.Broadcast(exit, null);
             if (notifySelf)
@@ -619,11 +935,34 @@ internal sealed class GameSession
             if (room.Members.Length == 0)
             {
                 // An empty room is gone; its name is free again and the owner may create another.
-                room.Removed = true;
-                room.Zone.RoomsByName.TryRemove(new KeyValuePair<string, ServerRoom>(room.Name, room));
-                Interlocked.Decrement(ref room.Owner.ownedRooms);
+                RemoveRoom(room);
+            }
+            else if (room.Owner == this)
+            {
+                ReleaseOwnedRoom(room);
             }
         }
+    }
+
+    private static DataObject Merged(DataObject current, DataObject changes)
+    {
+        var merged = new DataObject();
+        foreach (string key in current.GetKeys())
+        {
+            merged.PutFrom(current, key);
+        }
+        foreach (string key in changes.GetKeys())
+        {
+            if (changes.IsNull(key))
+            {
+                merged.RemoveElement(key);
+            }
+            else
+            {
+                merged.PutFrom(changes, key);
+            }
+        }
+        return merged;
     }
 
     private static void CopyValue(DataObject from, string key, DataObject to)

@@ -5,10 +5,13 @@ namespace Marquee.Services.GameServer;
 /// <summary>A zone: its own set of user names and rooms. Thread-safe.</summary>
 internal sealed class GameZone
 {
-    public GameZone(string name)
+    public GameZone(string name, GameServerHost server)
     {
         Name = name;
+        Server = server;
     }
+
+    public GameServerHost Server { get; }
 
     public string Name { get; }
 
@@ -16,4 +19,7 @@ internal sealed class GameZone
     public ConcurrentDictionary<string, GameSession> UsersByName { get; } = new(StringComparer.OrdinalIgnoreCase);
 
     public ConcurrentDictionary<string, ServerRoom> RoomsByName { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Rooms created without the host role; bounded so that room capacity stays for hosts.</summary>
+    public int TestRoomCount;
 }

@@ -13,17 +13,17 @@ internal sealed class RateLimiter
         tokens = burst;
     }
 
-    /// <summary>Takes one token; false when the bucket is empty.</summary>
-    public bool TryTake(double perSecond, double burst)
+    /// <summary>Takes <paramref name="amount"/> tokens (one by default); false when the bucket holds fewer.</summary>
+    public bool TryTake(double perSecond, double burst, double amount = 1)
     {
         long now = Stopwatch.GetTimestamp();
         tokens = Math.Min(burst, tokens + (now - lastTicks) * perSecond / Stopwatch.Frequency);
         lastTicks = now;
-        if (tokens < 1)
+        if (tokens < amount)
         {
             return false;
         }
-        tokens -= 1;
+        tokens -= amount;
         return true;
     }
 }

@@ -10,13 +10,19 @@ internal sealed class ServerRoom
 {
     private readonly Dictionary<int, bool> spectatorById = [];
 
+    private GameSession? owner;
+
     public ServerRoom(int id, string name, GameZone zone, GameSession owner, ushort maxPlayers, ushort maxSpectators, RoomFlags flags, DataObject variables)
     {
         Id = id;
         Name = name;
         Zone = zone;
-        Owner = owner;
+        this.owner = owner;
         OwnerId = owner.UserId;
+        OwnerName = owner.UserName;
+        IsLive = owner.IsHost;
+        OwnerCredential = owner.Credential;
+        CreatorAddress = owner.Address;
         MaxPlayers = maxPlayers;
         MaxSpectators = maxSpectators;
         Flags = flags;
@@ -27,9 +33,25 @@ internal sealed class ServerRoom
     public string Name { get; }
     public GameZone Zone { get; }
 
-    /// <summary>The creator: the only one who may address everybody, set variables, resize and kick.</summary>
-    public int OwnerId { get; }
-    public GameSession Owner { get; }
+    /// <summary>The host: the only one who may address everybody, set variables, resize and kick.</summary>
+    public int OwnerId { get; private set; }
+
+    /// <summary>The host's session; null while a cinema host that dropped may still come back for the room.</summary>
+    public GameSession? Owner => Volatile.Read(ref owner);
+
+    public string OwnerName { get; private set; }
+
+    /// <summary>Created by an authenticated cinema host (a live game); otherwise a test room.</summary>
+    public bool IsLive { get; }
+
+    /// <summary>The credential of a live room's host: only the same host may reclaim the room.</summary>
+    public HostCredential? OwnerCredential { get; }
+
+    public System.Net.IPAddress CreatorAddress { get; }
+
+    /// <summary><see cref="Environment.TickCount64"/> when the host's connection dropped; 0 while it is there.</summary>
+    public long OrphanedAt { get; private set; }
+
     public RoomFlags Flags { get; }
 
     public object Gate { get; } = new();
@@ -43,18 +65,37 @@ internal sealed class ServerRoom
     /// <summary>Current members; read without the lock.</summary>
     public GameSession[] Members { get; private set; } = [];
 
+    /// <summary>Call under <see cref="Gate"/>: the host's connection is gone; the room waits for it.</summary>
+    public void Orphan()
+    {
+        Volatile.Write(ref owner, null);
+        OrphanedAt = Math.Max(1, Environment.TickCount64);
+    }
+
+    /// <summary>Call under <see cref="Gate"/>: the same host is back (on a new connection).</summary>
+    public void Reclaim(GameSession host)
+    {
+        OwnerId = host.UserId;
+        OwnerName = host.UserName;
+        OrphanedAt = 0;
+        Volatile.Write(ref owner, host);
+    }
+
     /// <summary>Call under <see cref="Gate"/>.</summary>
     public bool IsFullFor(bool asSpectator) => asSpectator ? SpectatorCount >= MaxSpectators : PlayerCount >= MaxPlayers;
 
     /// <summary>Call under <see cref="Gate"/>.</summary>
-    public RoomInfo Describe()
+    /// <param name="joining">The user about to join, listed last.</param>
+    public RoomInfo Describe(UserInfo joining)
     {
-        var users = new UserInfo[Members.Length];
-        for (int i = 0; i < users.Length; i++)
+        GameSession[] members = Members;
+        var users = new UserInfo[members.Length + 1];
+        for (int i = 0; i < members.Length; i++)
         {
-            GameSession s = Members[i];
+            GameSession s = members[i];
             users[i] = new UserInfo(s.UserId, s.UserName, spectatorById[s.UserId]);
         }
+        users[^1] = joining;
         return new RoomInfo(Id, Name, OwnerId, MaxPlayers, MaxSpectators, Flags, Variables, users);
     }
 
@@ -92,45 +133,19 @@ internal sealed class ServerRoom
         return true;
     }
 
-    /// <summary>Queues one frame to every member but <paramref name="except"/>.</summary>
+    /// <summary>Queues one frame to every member but <paramref name="except"/>, in member order.</summary>
     /// <remarks>
-    /// A large room is split into a few slices sent in parallel on the thread pool, each slice trying
-    /// non-blocking sends inline: far fewer thread-pool hops than one per member, yet no member waits
-    /// behind the whole room.
+    /// Every member's queue gets the frame on the calling thread, so two broadcasts of one sender reach
+    /// each member in the order sent; the sends themselves then run on each queue's own writer.
     /// </remarks>
     public void Broadcast(byte[] frame, GameSession? except)
     {
         GameSession[] members = Members;
-        if (members.Length <= BroadcastSlice)
+        foreach (GameSession member in members)
         {
-            foreach (GameSession member in members)
+            if (member != except)
             {
-                if (member != except)
-                {
-                    member.Send(frame, inline: true);
-                }
-            }
-            return;
-        }
-        for (int start = 0; start < members.Length; start += BroadcastSlice)
-        {
-            var slice = new BroadcastSliceWork(members, start, Math.Min(start + BroadcastSlice, members.Length), frame, except);
-            ThreadPool.UnsafeQueueUserWorkItem(slice, preferLocal: false);
-        }
-    }
-
-    private const int BroadcastSlice = 48;
-
-    private sealed class BroadcastSliceWork(GameSession[] members, int start, int end, byte[] frame, GameSession? except) : IThreadPoolWorkItem
-    {
-        public void Execute()
-        {
-            for (int i = start; i < end; i++)
-            {
-                if (members[i] != except)
-                {
-                    members[i].Send(frame, inline: true);
-                }
+                member.Send(frame);
             }
         }
     }

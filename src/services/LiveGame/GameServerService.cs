@@ -38,6 +38,12 @@ public sealed class GameServerService : ILocalService
     {
         ArgumentNullException.ThrowIfNull(context);
         GameServerOptions options = _options.Log == null ? _options with { Log = context.Log } : _options;
+        // The code check signs join tickets with the key of the same data folder.
+        options = options with
+        {
+            JoinTickets = options.JoinTickets ?? JoinTickets.ForDataFolder(context.DataFolder),
+            HostCredentials = [.. options.HostCredentials, .. GameServerSettings.Load(context.DataFolder).HostCredentials],
+        };
         var host = new GameServerHost(options);
         await host.StartAsync(cancel).ConfigureAwait(false);
         _host = host;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Marquee.Services.GameServer;
 using Marquee.Services.Http;
 using Marquee.Services.Login;
 using Marquee.Services.Storage;
@@ -37,6 +38,7 @@ public sealed partial class LiveGameModule : IEndpointModule
         TimeProvider clock = LiveGameSettings.ClockFor(context.DataFolder);
         var games = new LiveGames(context.Database);
         var limiter = new WrongCodeLimiter(context.Database, TimeSpan.FromSeconds(settings.WrongCodeBlockSeconds));
+        JoinTickets tickets = JoinTickets.ForDataFolder(context.DataFolder, clock);
 
         context.MainBackend.MapGet("/user/checkgame/{code}", (HttpContext http, string code) =>
         {
@@ -70,7 +72,7 @@ public sealed partial class LiveGameModule : IEndpointModule
             games.RecordEntry(accountId, game.Code, now);
             bool endedSupport = games.EndSupport(accountId);
             context.Log("checkgame: account " + accountId.ToString(CultureInfo.InvariantCulture) + " let into " + game.Code);
-            return Json(Answer(context, settings, game), endedSupport ? 202 : 200);
+            return Json(Answer(context, settings, game, tickets), endedSupport ? 202 : 200);
         });
 
         context.MainBackend.MapGet("/user/accepttosupport/{friendId}", (HttpContext http, string friendId) =>
@@ -101,12 +103,12 @@ public sealed partial class LiveGameModule : IEndpointModule
 
             games.StartSupport(accountId, friend, game.Code, now);
             context.Log("accepttosupport: account " + accountId.ToString(CultureInfo.InvariantCulture) + " supports " + friend.ToString(CultureInfo.InvariantCulture));
-            return Json(Answer(context, settings, game), current != null ? 202 : 200);
+            return Json(Answer(context, settings, game, tickets), current != null ? 202 : 200);
         });
     }
 
-    /// <summary>The accepted answer: which game server, zone and room; the host's name and Wi-Fi.</summary>
-    private static JsonObject Answer(ServiceContext context, LiveGameSettings settings, LiveGameRecord game)
+    /// <summary>The accepted answer: which game server, zone and room; the host's name and Wi-Fi; the join ticket.</summary>
+    private static JsonObject Answer(ServiceContext context, LiveGameSettings settings, LiveGameRecord game, JoinTickets tickets)
     {
         GameServerEndpoint server = GameServerDirectory.Of(context) ?? new GameServerEndpoint(settings.GameServerAddress, settings.GameServerPort, settings.GameServerZone);
         var answer = new JsonObject
@@ -115,6 +117,9 @@ public sealed partial class LiveGameModule : IEndpointModule
             ["gameServerZone"] = server.Zone,
             ["roomName"] = game.Code,
             ["hostWifi"] = game.HostWifi,
+
+            // The game server admits phones to a cinema's room only with this, so codes are learnt here alone.
+            ["joinTicket"] = tickets.Issue(game.Code),
         };
 
         // Only a server off the standard port needs to say so; older phones ignore the key.

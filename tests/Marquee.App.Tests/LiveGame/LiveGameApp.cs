@@ -58,7 +58,7 @@ public sealed class LiveGameApp : IAsyncDisposable
     /// <summary>Starts the cinema host of the code with a quiz, ticked with every frame.</summary>
     public QuizHost StartHost(string code, HostRoomOptions room, QuizDefinition quiz)
     {
-        CinemaHost = new ScriptedHost(code, room);
+        CinemaHost = new ScriptedHost(code, room) { HostCredential = Embedded.HostCredential };
         Quiz = new QuizHost(CinemaHost, quiz);
         CinemaHost.Start("127.0.0.1", Embedded.GameServer.Port, Embedded.GameServer.Zone);
         Until(() => CinemaHost.IsReady, "the host's room", step: false);

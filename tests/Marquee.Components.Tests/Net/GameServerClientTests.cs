@@ -6,7 +6,7 @@ namespace Marquee.Components.Tests.Net;
 
 public sealed class GameServerClientTests : IAsyncLifetime
 {
-    private readonly GameServerHost server = new(new GameServerOptions { Port = 0 });
+    private readonly GameServerHost server = new(TestHostCredential.ServerOptions());
     private readonly List<TestPeer> peers = [];
 
     public Task InitializeAsync() => server.StartAsync();
@@ -25,15 +25,21 @@ public sealed class GameServerClientTests : IAsyncLifetime
     {
         TestPeer a = Login();
         TestPeer b = Login();
-        TestPeer host = Login("Host1234");
-        TestPeer clash = Login("host1234");
+        TestPeer host = Login("Host1234", TestHostCredential.Secret);
+        TestPeer ann = Login("Ann");
+        TestPeer clash = Login("ann");
+        TestPeer posing = Login("host1234");
 
         Assert.NotEqual(a.Me!.Id, b.Me!.Id);
         Assert.NotEqual(a.Me.Name, b.Me.Name);
         Assert.False(string.IsNullOrEmpty(a.Me.Name));
         Assert.Equal("Host1234", host.Me!.Name);
+        Assert.Equal("Ann", ann.Me!.Name);
         Assert.Null(clash.Me);
         Assert.Equal(("login", GameErrorCode.NameTaken), clash.Errors.Single());
+        // Host names are the cinema hosts' alone.
+        Assert.Null(posing.Me);
+        Assert.Equal(("login", GameErrorCode.InvalidName), posing.Errors.Single());
     }
 
     [Fact]
@@ -261,16 +267,16 @@ public sealed class GameServerClientTests : IAsyncLifetime
         Assert.Null(peer.LostReason);
     }
 
-    private TestPeer Login(string name = "")
+    private TestPeer Login(string name = "", string? hostCredential = null)
     {
-        TestPeer peer = TestPeer.LoggedIn(server.Port, name);
+        TestPeer peer = TestPeer.LoggedIn(server.Port, name, hostCredential);
         peers.Add(peer);
         return peer;
     }
 
     private (TestPeer Host, GameRoom Room) HostRoom(string code, int maxPlayers = 100, int maxSpectators = 10)
     {
-        TestPeer host = Login("Host" + code);
+        TestPeer host = Login("Host" + code, TestHostCredential.Secret);
         var settings = new RoomSettings(code) { MaxPlayers = maxPlayers, MaxSpectators = maxSpectators };
         settings.Variables.Add(new RoomVariable("HostId", host.Me!.Id));
         settings.Variables.Add(new RoomVariable("GameType", "quiz"));

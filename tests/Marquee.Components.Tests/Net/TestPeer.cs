@@ -71,13 +71,13 @@ internal sealed class TestPeer : IDisposable
         }
     }
 
-    public static TestPeer LoggedIn(int port, string name = "")
+    public static TestPeer LoggedIn(int port, string name = "", string? hostCredential = null)
     {
         var peer = new TestPeer();
         peer.Client.Connect("127.0.0.1", port, "Marquee");
         PumpUntil(() => peer.Connected.HasValue, peer);
         Assert.True(peer.Connected);
-        peer.Client.Login(name);
+        peer.Client.Login(name, hostCredential);
         PumpUntil(() => peer.Me != null || peer.Errors.Count > 0, peer);
         return peer;
     }

@@ -82,7 +82,7 @@ internal sealed class LiveGame : IAsyncDisposable
 
     public static async Task<LiveGame> StartAsync()
     {
-        var server = new GameServerHost(new GameServerOptions { Port = 0 });
+        var server = new GameServerHost(Net.TestHostCredential.ServerOptions());
         await server.StartAsync();
         return new LiveGame(server);
     }
@@ -98,7 +98,7 @@ internal sealed class LiveGame : IAsyncDisposable
     /// <summary>Starts the scripted host on the server and waits until its room exists.</summary>
     public ScriptedHost StartHost(string code = "1234", HostRoomOptions? room = null)
     {
-        Host = new ScriptedHost(code, room);
+        Host = new ScriptedHost(code, room) { HostCredential = Net.TestHostCredential.Secret };
         Host.Start("127.0.0.1", Port, Zone);
         Until(() => Host.IsReady || Host.State == HostState.Failed);
         Assert.True(Host.IsReady, Host.Error);

@@ -53,7 +53,7 @@ public sealed class TimingTests
         await using var game = await Marquee.Components.Tests.Smartfox.LiveGame.StartAsync();
 
         // This host answers on the phone's clock + 100 s.
-        using var host = new ScriptedHost("5678", null, () => game.Clock.Seconds + 100.0);
+        using var host = new ScriptedHost("5678", null, () => game.Clock.Seconds + 100.0) { HostCredential = Net.TestHostCredential.Secret };
         host.Start("127.0.0.1", game.Port, "Marquee");
         game.Until(() => host.IsReady, host.Client);
         game.Join("5678");

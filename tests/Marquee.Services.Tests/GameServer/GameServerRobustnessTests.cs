@@ -6,7 +6,15 @@ namespace Marquee.Services.Tests.GameServer;
 
 public sealed class GameServerRobustnessTests : IAsyncLifetime
 {
-    private readonly GameServerHost server = new(new GameServerOptions { Port = 0, MaxFrameBytes = 4096, MessagesPerSecond = 100, MessageBurst = 200 });
+    internal const string Credential = "services-test-host-credential";
+    private readonly GameServerHost server = new(new GameServerOptions
+    {
+        Port = 0,
+        MaxFrameBytes = 4096,
+        MessagesPerSecond = 100,
+        MessageBurst = 200,
+        HostCredentials = [HostCredential.For("test cinema", Credential)],
+    });
     private readonly List<RawPeer> peers = [];
     private RawPeer host = null!;
     private RawPeer phone = null!;
@@ -15,7 +23,7 @@ public sealed class GameServerRobustnessTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         await server.StartAsync();
-        host = Peer().Login("Host1000");
+        host = Peer().Login("Host1000", Credential);
         room = host.CreateRoom("1000");
         phone = Peer().Login();
         phone.Join("1000");

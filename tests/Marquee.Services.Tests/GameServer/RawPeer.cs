@@ -57,9 +57,9 @@ internal sealed class RawPeer : IDisposable
         Assert.True(Closed);
     }
 
-    public RawPeer Login(string name = "")
+    public RawPeer Login(string name = "", string? hostCredential = null)
     {
-        Send(Frames.Login("Marquee", name));
+        Send(Frames.Login("Marquee", name, hostCredential));
         UserId = WaitFor<LoginOkMessage>().UserId;
         return this;
     }
