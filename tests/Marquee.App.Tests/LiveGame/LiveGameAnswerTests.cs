@@ -50,7 +50,8 @@ public sealed class LiveGameAnswerTests : IAsyncLifetime
         _app.StartHost("1234", new HostRoomOptions { GameType = "Quiz" }, Quiz);
         _app.StartApp();
         GameController.instance!.GameCode = "1234";
-        string answer = "{\"gameServerAddress\":\"127.0.0.1\",\"gameServerZone\":\"Marquee\",\"gameServerPort\":" + _app.Embedded.GameServer.Port + ",\"roomName\":\"1234\"}";
+        string ticket = Marquee.Services.GameServer.JoinTickets.ForDataFolder(_app.Embedded.Services.DataFolder).Issue("1234");
+        string answer = "{\"gameServerAddress\":\"127.0.0.1\",\"gameServerZone\":\"Marquee\",\"gameServerPort\":" + _app.Embedded.GameServer.Port + ",\"roomName\":\"1234\",\"joinTicket\":\"" + ticket + "\"}";
         GameController.instance.OnCheckAnswer(202, answer, false);
         _app.Until(() => GameController.IsGameLoaded && _app.IsShown("Lobby"), "the lobby");
         Assert.True(_app.Logged("Du støtter ikke længere din ven i spillet!"));
