@@ -155,8 +155,10 @@ public sealed class GameServerHost : IAsyncDisposable
             connections[session] = 0;
             AddressUsage usage = UsageOf(session.Address);
             int fromAddress = Interlocked.Increment(ref usage.Connections);
-            string? refusal = connections.Count > Options.MaxConnections ? DisconnectReason.ServerFull
+            string? refusal = connections.Count > Options.MaxConnections + Options.HostConnectionReserve ? DisconnectReason.ServerFull
                 : fromAddress > Options.MaxConnectionsPerAddress ? DisconnectReason.AddressLimit : null;
+            // Past the ordinary bound a few slots stay for cinema hosts, so a full server still gets its hosts.
+            session.HostSlotOnly = connections.Count > Options.MaxConnections;
             session.Start(refusal);
         }
     }

@@ -21,6 +21,9 @@ public sealed record GameServerOptions
     public int MaxDepth { get; init; } = 16;
     public int MaxConnections { get; init; } = 5000;
 
+    /// <summary>Connections beyond <see cref="MaxConnections"/> accepted for host logins only.</summary>
+    public int HostConnectionReserve { get; init; } = 64;
+
     /// <summary>Rooms one user may own at the same time.</summary>
     public int MaxRoomsPerUser { get; init; } = 4;
     public int MaxRoomsPerZone { get; init; } = 10000;

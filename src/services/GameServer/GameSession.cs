@@ -67,6 +67,9 @@ internal sealed class GameSession
     /// <summary>Bytes queued and not yet sent.</summary>
     public int PendingSendBytes => queue.PendingBytes;
 
+    /// <summary>Accepted into the slots kept for cinema hosts: anything but a host login is turned away.</summary>
+    public bool HostSlotOnly { get; set; }
+
     /// <param name="refusal">A reason to turn the connection away at once (server full, address limit).</param>
     public void Start(string? refusal)
     {
@@ -331,6 +334,11 @@ internal sealed class GameSession
                 return;
             }
         }
+        if (HostSlotOnly && host == null)
+        {
+            closeAfterRequest = DisconnectReason.ServerFull;
+            return;
+        }
         if (requested.Length > 0 && (!IsValidName(requested, 32) || requested.StartsWith("Guest#", StringComparison.OrdinalIgnoreCase)))
         {
             Send(Frames.LoginError(GameErrorCode.InvalidName, "Invalid user name: " + requested));
@@ -358,6 +366,10 @@ internal sealed class GameSession
         }
         IsHost = host != null;
         Credential = host;
+        if (IsHost)
+        {
+            rate.Refill(server.Options.HostMessageBurst);
+        }
         UserName = name;
         Zone = zone;
         UserId = id;
@@ -569,10 +581,8 @@ internal sealed class GameSession
     {
         var w = new PacketWriter(1024);
         DataCodec.WriteObject(w, variables);
-        return w.Length <= server.Options.MaxFrameBytes - RoomJoinedReserve;
+        return w.Length <= server.Options.MaxFrameBytes - Math.Min(1024, server.Options.MaxFrameBytes / 4);
     }
-
-    private const int RoomJoinedReserve = 1024;
 
     /// <summary>A join that found nothing, or was refused: counted, and too many close the connection.</summary>
     private void CountFailedJoin()

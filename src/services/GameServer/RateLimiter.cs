@@ -13,6 +13,9 @@ internal sealed class RateLimiter
         tokens = burst;
     }
 
+    /// <summary>Fills the bucket (a connection that moved to a larger allowance).</summary>
+    public void Refill(double burst) => tokens = burst;
+
     /// <summary>Takes <paramref name="amount"/> tokens (one by default); false when the bucket holds fewer.</summary>
     public bool TryTake(double perSecond, double burst, double amount = 1)
     {

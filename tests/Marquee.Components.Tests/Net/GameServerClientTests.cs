@@ -241,6 +241,32 @@ public sealed class GameServerClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_room_too_large_for_one_frame_is_joined_whole_once_its_last_page_arrived()
+    {
+        await using var small = new GameServerHost(TestHostCredential.ServerOptions() with { MaxFrameBytes = 1024 });
+        await small.StartAsync();
+        TestPeer host = TestPeer.LoggedIn(small.Port, "Host1234", TestHostCredential.Secret);
+        peers.Add(host);
+        host.Client.CreateRoom(new RoomSettings("1234") { MaxPlayers = 100 });
+        TestPeer.PumpUntil(() => host.Room != null, host);
+        for (int i = 0; i < 40; i++)
+        {
+            TestPeer member = TestPeer.LoggedIn(small.Port, "A player with a long name " + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture));
+            peers.Add(member);
+            member.Client.JoinRoom("1234", false);
+        }
+        TestPeer.PumpUntil(() => host.Entered.Count == 40, host);
+
+        TestPeer late = TestPeer.LoggedIn(small.Port);
+        peers.Add(late);
+        late.Client.JoinRoom("1234", false);
+        TestPeer.PumpUntil(() => late.Room != null, late);
+
+        Assert.Equal(42, late.Room!.UserCount);
+        Assert.NotNull(late.Room.GetUserById(host.Me!.Id));
+    }
+
+    [Fact]
     public void Events_run_only_inside_ProcessEvents()
     {
         var peer = new TestPeer();

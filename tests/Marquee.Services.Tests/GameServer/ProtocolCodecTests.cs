@@ -5,6 +5,34 @@ namespace Marquee.Services.Tests.GameServer;
 
 public sealed class ProtocolCodecTests
 {
+    [Theory]
+    [InlineData(4401, 0)]
+    [InlineData(20, 60 * 1024 - 100)]
+    public void RoomJoined_pages_fit_the_frame_limit_and_add_up_to_the_whole_room(int members, int variableBytes)
+    {
+        const int limit = 64 * 1024;
+        UserInfo[] users = [.. Enumerable.Range(0, members).Select(i => new UserInfo(i + 1, "Guest#" + (100000 + i), i % 7 == 0))];
+        DataObject variables = new DataObject().PutInt("HostId", 1).PutByteArray("pad", new byte[variableBytes]);
+        var room = new RoomInfo(9, "1234", 1, 5000, 50, RoomFlags.Resizing, variables, users);
+
+        List<byte[]> pages = Frames.RoomJoinedPages(room, limit);
+
+        Assert.All(pages, p => Assert.InRange(p.Length - FrameDecoder.HeaderBytes, 1, limit));
+        var read = new List<UserInfo>();
+        RoomJoinedMessage first = Assert.IsType<RoomJoinedMessage>(Decode(pages[0]));
+        read.AddRange(first.Room.Users);
+        read.AddRange(pages.Skip(1).Select(Decode).Cast<RoomUsersMessage>().SelectMany(p => p.Users));
+        Assert.Equal(members - first.Room.Users.Count, first.UsersToFollow);
+        Assert.Equal(users, read);
+        Assert.Equal(variableBytes, first.Room.Variables.GetByteArray("pad")!.Length);
+    }
+
+    private static ServerMessage Decode(byte[] frame)
+    {
+        Assert.Equal(FrameStatus.Frame, FrameDecoder.TryRead(frame, 1 << 20, out MessageType type, out ReadOnlySpan<byte> payload, out _, out _));
+        return ServerMessageReader.Read(type, payload, ProtocolLimits.Default);
+    }
+
     [Fact]
     public void Every_value_kind_survives_the_binary_form()
     {

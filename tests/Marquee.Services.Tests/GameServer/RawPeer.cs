@@ -8,14 +8,39 @@ namespace Marquee.Services.Tests.GameServer;
 internal sealed class RawPeer : IDisposable
 {
     private readonly List<ServerMessage> messages = [];
-    private readonly Task reader;
+    private Task reader = Task.CompletedTask;
 
-    public RawPeer(int port)
+    /// <param name="read">False: nothing is read until <see cref="StartReading"/> (a stalled peer).</param>
+    /// <param name="receiveBufferBytes">A small kernel receive buffer makes a stalled peer back up quickly.</param>
+    public RawPeer(int port, bool read = true, int? receiveBufferBytes = null)
     {
         Socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        if (receiveBufferBytes is int size)
+        {
+            Socket.ReceiveBufferSize = size;
+        }
         Socket.Connect("127.0.0.1", port);
-        reader = Task.Run(ReadLoop);
-        WaitFor<HelloMessage>();
+        if (read)
+        {
+            StartReading();
+            WaitFor<HelloMessage>();
+        }
+    }
+
+    /// <summary>Largest frame body seen from the server, in bytes.</summary>
+    public int LargestFrame { get; private set; }
+
+    /// <summary>Reads on a thread of its own: a test may hold a hundred peers without starving the thread pool.</summary>
+    public void StartReading()
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        reader = done.Task;
+        new Thread(() =>
+        {
+            ReadLoop();
+            done.SetResult();
+        })
+        { IsBackground = true, Name = "RawPeer reader" }.Start();
     }
 
     public Socket Socket { get; }
@@ -95,6 +120,7 @@ internal sealed class RawPeer : IDisposable
                 buffer.Advance(n);
                 while (buffer.TryReadFrame(out MessageType type, out ReadOnlySpan<byte> payload, out _) == FrameStatus.Frame)
                 {
+                    LargestFrame = Math.Max(LargestFrame, payload.Length + 1);
                     ServerMessage m = ServerMessageReader.Read(type, payload, ProtocolLimits.Default);
                     lock (messages)
                     {
