@@ -18,7 +18,7 @@ public static class Frames
     {
         w.WriteString(zone);
         w.WriteString(userName);
-        if (hostCredential != null)
+        if (!string.IsNullOrEmpty(hostCredential))
         {
             w.WriteString(hostCredential);
         }
@@ -29,7 +29,7 @@ public static class Frames
     {
         w.WriteString(roomName);
         w.WriteBool(asSpectator);
-        if (joinTicket != null)
+        if (!string.IsNullOrEmpty(joinTicket))
         {
             w.WriteString(joinTicket);
         }
@@ -147,7 +147,11 @@ public static class Frames
         int taken = UsersThatFit(room.Users, index, maxFrameBytes - bodyBefore - MaxVarUIntBytes * 2);
         int left = room.Users.Count - taken;
         WriteUsers(w, room.Users, index, taken);
-        w.WriteVarUInt((uint)left);
+        if (left > 0)
+        {
+            // Only a paged room says how many follow; a room that fits reads as it always did.
+            w.WriteVarUInt((uint)left);
+        }
         w.EndFrame(start);
         pages.Add(w.ToArray());
         index += taken;

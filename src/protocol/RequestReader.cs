@@ -18,7 +18,7 @@ public static class RequestReader
         var r = new PacketReader(payload);
         string zone = r.ReadString(MaxNameBytes);
         string name = r.ReadString(MaxNameBytes);
-        string? credential = r.Remaining > 0 ? r.ReadString(MaxSecretBytes) : null;
+        string? credential = ReadOptionalText(ref r);
         r.ExpectEnd();
         return (zone, name, credential);
     }
@@ -29,9 +29,24 @@ public static class RequestReader
         var r = new PacketReader(payload);
         string name = r.ReadString(MaxNameBytes);
         bool spectator = r.ReadBool();
-        string? ticket = r.Remaining > 0 ? r.ReadString(MaxSecretBytes) : null;
+        string? ticket = ReadOptionalText(ref r);
         r.ExpectEnd();
         return (name, spectator, ticket);
+    }
+
+    /// <summary>A trailing text that may be left out; when present it is not empty (an empty one is stray bytes).</summary>
+    private static string? ReadOptionalText(ref PacketReader r)
+    {
+        if (r.Remaining == 0)
+        {
+            return null;
+        }
+        string text = r.ReadString(MaxSecretBytes);
+        if (text.Length == 0)
+        {
+            throw new ProtocolException("unexpected bytes after message");
+        }
+        return text;
     }
 
     public static CreateRoomRequest CreateRoom(ReadOnlySpan<byte> payload, ProtocolLimits limits)

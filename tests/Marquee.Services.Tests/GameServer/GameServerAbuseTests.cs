@@ -235,12 +235,13 @@ public sealed class GameServerAbuseTests : IAsyncDisposable
         Assert.Equal(GameErrorCode.BadRequest, host.WaitFor<ErrorMessage>().Code);
         phone.WaitFor<ObjectMessageEvent>();
         host.Send(Frames.SetRoomVariables(room.Id, new DataObject().PutByteArray("a", new byte[2000]).PutByteArray("b", new byte[2000])));
-        Assert.Equal(2, host.WaitFor<ErrorMessage>(_ => host.Snapshot().OfType<ErrorMessage>().Count() == 2).Code == GameErrorCode.BadRequest ? 2 : 0);
+        host.WaitFor<ErrorMessage>(_ => host.Snapshot().OfType<ErrorMessage>().Count() == 2);
         host.Send(Frames.PrivateMessage(phone.UserId, new string('y', limit - 12)));
         phone.Send(Frames.PrivateMessage(host.UserId, new string('z', limit - 12)));
-        host.WaitFor<ErrorMessage>(_ => host.Snapshot().OfType<ErrorMessage>().Count() == 2);
+        host.WaitFor<ErrorMessage>(_ => host.Snapshot().OfType<ErrorMessage>().Count() == 3);
         phone.WaitFor<ErrorMessage>();
 
+        Assert.All(host.Snapshot().OfType<ErrorMessage>(), e => Assert.Equal(GameErrorCode.BadRequest, e.Code));
         Assert.Single(phone.Snapshot().OfType<ObjectMessageEvent>());
         Assert.Empty(phone.Snapshot().OfType<PrivateMessageEvent>());
         Assert.InRange(phone.LargestFrame, limit - 8, limit);

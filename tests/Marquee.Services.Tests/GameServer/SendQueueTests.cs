@@ -15,7 +15,8 @@ public sealed class SendQueueTests : IAsyncLifetime
     // The defaults: 64 KiB frames, 8 MiB unsent per connection.
     private const int FrameLimit = 64 * 1024;
 
-    private readonly GameServerHost server = new(new GameServerOptions { Port = 0 });
+    private const string Credential = "send-queue-test-host-credential";
+    private readonly GameServerHost server = new(new GameServerOptions { Port = 0, HostCredentials = [HostCredential.For("test cinema", Credential)] });
     private readonly List<IDisposable> peers = [];
 
     public Task InitializeAsync() => server.StartAsync();
@@ -158,7 +159,7 @@ public sealed class SendQueueTests : IAsyncLifetime
     {
         var host = new RawPeer(server.Port);
         peers.Add(host);
-        host.Login("Host" + code);
+        host.Login("Host" + code, Credential);
         return (host, host.CreateRoom(code).Id);
     }
 
