@@ -20,5 +20,6 @@ public static class ServiceModules
         new Social.FriendsModule(),
         new Social.AgreementsModule(),
         new Social.RatingsModule(),
+        new GameCenter.GameCenterModule(),
     };
 }

@@ -22,6 +22,9 @@ public sealed class LoginAuth
         _clock = clock;
     }
 
+    /// <summary>The accounts behind the checker (other services tie their players to accounts).</summary>
+    public LoginAccounts Accounts => _accounts;
+
     /// <summary>The checker of the services' start, or none when the login module is not mapped.</summary>
     public static LoginAuth? Of(ServiceContext context) => ByContext.TryGetValue(context, out LoginAuth? a) ? a : null;
 
