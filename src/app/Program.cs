@@ -85,6 +85,7 @@ static bool Load(Engine engine, string scene, out EmbeddedServices? embedded)
             // "--market XX" and the service-address overrides; links open in the desktop's browser;
             // the log also goes to a file in the data folder.
             Tivora.MobileComponents.Util.ApplyCommandLine(Environment.GetCommandLineArgs());
+            Marquee.App.GameCenter.GameCenterBackend.ApplyCommandLine(Environment.GetCommandLineArgs());
             UrlOpener.UseSystemBrowser();
             LogFile.Attach(Path.Combine(DataFolders.Persistent, "marquee.log"));
 

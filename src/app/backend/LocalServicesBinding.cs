@@ -1,3 +1,4 @@
+using Marquee.Services.GameCenter;
 using Marquee.Services.Http;
 using Tivora.MobileComponents;
 
@@ -13,5 +14,7 @@ public static class LocalServicesBinding
         Util.GameCenterBaseOverride = services.GameCenterBaseAddress.AbsoluteUri;
         Util.ScreengramBaseOverride = services.ScreengramBaseAddress.AbsoluteUri;
         Util.ProfanityListBaseOverride = services.WordListBaseAddress.AbsoluteUri;
+        GameCenter.GameCenterBackend.GraphicsStorageUrl = new Uri(services.RootAddress, GameCenterModule.GraphicsRoute.TrimStart('/') + "/").AbsoluteUri;
+        GameCenter.GameCenterBackend.GC_MD5Hash = GameCenterSettings.Load(services.DataFolder).ResolveSigningKey(services.DataFolder);
     }
 }

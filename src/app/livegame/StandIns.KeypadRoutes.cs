@@ -6,35 +6,6 @@ using Marquee.Platform;
 // Stand-ins for the keypad's other routes and the services the live game calls in features that are
 // built elsewhere. Each is a part of that feature's own class, so the feature replaces it by deleting
 // this part when it lands.
-namespace Marquee.App.GameCenter
-{
-    public partial class EnterGameCenter
-    {
-        /// <summary>Opens the game-centre game whose login entry has exactly this code; false with no list or no match.</summary>
-        public static bool TryOpenGameWithCode(string gameCode)
-        {
-            if (GamesWithCode == null)
-            {
-                return false;
-            }
-
-            foreach (object? o in GamesWithCode)
-            {
-                if (o is Dictionary<string, object?> d && d.TryGetValue("code", out object? c) && c as string == gameCode)
-                {
-                    string? type = d.TryGetValue("gameType", out object? t) ? t as string : null;
-                    Log.Info("Entering GameCenter");
-                    Log.Info("GameCenter game " + type + " starts with its code (stand-in: the game centre opens)");
-                    CanvasController.GotoStatic(CanvasController.GameCenterScreen);
-                    return true;
-                }
-            }
-
-            return false;
-        }
-    }
-}
-
 namespace Marquee.App.Rewards
 {
     public partial class VideoQuizController
@@ -44,42 +15,6 @@ namespace Marquee.App.Rewards
 
         /// <summary>True when a trailer quiz took the code and opened.</summary>
         public static bool TryOpenQuizWithCodeStatic(string code) => QuizCodeLookup?.Invoke(code) == true;
-    }
-
-    /// <summary>
-    /// Coins (stand-in): the award the live game pays for "addCredits". Logs and counts the award; the coin
-    /// feedback animation comes with the coin feature.
-    /// </summary>
-    public partial class CoinController : Component
-    {
-        public static CoinController? instance;
-
-        public string Loc_YouReceivedCoins = "You received {0} coins!";
-
-        public string Loc_YouReceivedOneCoin = "You received {0} coin!";
-
-        /// <summary>Every award paid since start (tests read it).</summary>
-        public static List<int> Awards { get; } = new();
-
-        /// <summary>Raised with each award (the text shown and the amount).</summary>
-        public static event Action<string, int>? Rewarded;
-
-        public static void RewardCoins(int coinsAwarded)
-        {
-            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "RewardCoins {0}", coinsAwarded));
-            if (instance == null || !instance.IsAlive)
-            {
-                Log.Error("Trying to run RewardCoins before instance is ready!");
-                return;
-            }
-
-            Awards.Add(coinsAwarded);
-            string text = string.Format(System.Globalization.CultureInfo.InvariantCulture, coinsAwarded < 2 ? instance.Loc_YouReceivedOneCoin : instance.Loc_YouReceivedCoins, coinsAwarded);
-            CanvasController.ShowToast(text);
-            Rewarded?.Invoke(text, coinsAwarded);
-        }
-
-        protected override void Awake() => instance = this;
     }
 }
 

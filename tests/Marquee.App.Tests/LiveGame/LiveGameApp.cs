@@ -38,10 +38,12 @@ public sealed class LiveGameApp : IAsyncDisposable
 
     public QuizHost? Quiz { get; private set; }
 
-    public static async Task<LiveGameApp> StartAsync()
+    /// <param name="prepareServices">Runs with the services' data folder before they start (settings files).</param>
+    public static async Task<LiveGameApp> StartAsync(Action<string>? prepareServices = null)
     {
         string root = Path.Combine(Path.GetTempPath(), "marquee-livegameapp-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
+        Directory.CreateDirectory(Path.Combine(root, "services"));
+        prepareServices?.Invoke(Path.Combine(root, "services"));
         Util.ResetServiceSettings();
         MyPrefs.Store = new SettingsStore(Path.Combine(root, "device", "settings.json"));
         DataFolders.SetRoot(Path.Combine(root, "device"));
@@ -114,7 +116,6 @@ public sealed class LiveGameApp : IAsyncDisposable
         GameController.GameAssetBundle = null;
         GameController.SmartfoxPort = LiveGameRules.DefaultGameServerPort;
         GameController.Clock = () => DateTime.Now;
-        CoinController.Awards.Clear();
         Marquee.App.Social.Notifications.SubscribedTopics.Clear();
         Marquee.Platform.Bundles.AssetBundle.UnloadAllAssetBundles(true);
     }

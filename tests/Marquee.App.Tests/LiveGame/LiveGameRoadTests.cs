@@ -58,8 +58,7 @@ public sealed class LiveGameRoadTests : IAsyncLifetime
         Assert.True(answer.Message.ContainsKey("success"), "answer and verdict travel in one batch");
         Assert.True(LiveGameApp.Find("RightBanner")!.ActiveSelf);
 
-        _app.Until(() => CoinController.Awards.Count == 1, "the coin award");
-        Assert.Equal(10, CoinController.Awards[0]);
+        _app.Until(() => SceneObject.FindObjectsOfType<CoinFeedback>().Any(f => f.CoinAmount?.Value == "You received 10 coins!"), "the coin award");
         _app.UntilShown("Result");
         _app.Until(() => LiveGameApp.Find("ResultText")!.GetComponent<Text>()!.Value == "You got 1 of 1 right!", "the result text");
         Assert.Equal(1, quiz.Scores.Values.Single().Right);

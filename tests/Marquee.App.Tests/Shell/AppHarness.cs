@@ -291,7 +291,6 @@ public sealed class AppHarness : IDisposable
         EnterGameCenter.IsGameCenterLoaded = false;
         VideoQuizController.IsAnyActive = false;
         CanvasController.KeepFlashingToast = false;
-        GameCenterBackend.Transport = null;
     }
 
     private static IEnumerable<SceneObject> Walk(SceneObject o)

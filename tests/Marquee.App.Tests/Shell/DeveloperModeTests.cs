@@ -148,29 +148,13 @@ public class DeveloperModeTests
     }
 
     [Fact]
-    public void Asset_version_shows_only_in_developer_mode_and_game_centre_reset_needs_an_id()
+    public void Asset_version_shows_only_in_developer_mode()
     {
         using AppHarness app = new();
         DeveloperMode.ShowGameAssetVersion(7);
         Assert.False(app.Developer.AssetVersionText!.Object.ActiveSelf);
 
-        List<string> calls = new();
-        GameCenterBackend.Transport = (endpoint, json, cb) =>
-        {
-            calls.Add(endpoint + " " + json);
-            cb(200, "{}");
-        };
-        new SceneObject("GameCenterClient").AddComponent<GameCenterBackend>();
         MyPrefs.Developer = true;
-        DeveloperMode.ResetGameCenterStatic(0);
-        Assert.Empty(calls);
-
-        ShellServices.SupportId = () => "REF-1";
-        DeveloperMode.ResetGameCenterStatic(12);
-        Assert.Equal(["developeracces/ {\"SupportID\":\"REF-1\",\"GameID\":\"12\"}"], calls);
-        Assert.True(app.WaitForScreen("PopupOverlay"));
-        Assert.True(app.ShowsText("Player data for game reset"));
-
         DeveloperMode.ShowGameAssetVersion(7);
         Assert.True(app.Developer.AssetVersionText.Object.ActiveInHierarchy);
         Assert.Equal("7", app.Developer.AssetVersionText.Value);

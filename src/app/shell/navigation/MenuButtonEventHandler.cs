@@ -45,7 +45,7 @@ public class MenuButtonEventHandler : Component
         CanvasController.GotoStatic(TrailerQuizFrontPage);
     }
 
-    public void GoToGameCenter() => CanvasController.GotoStatic(CanvasController.GameCenterScreen);
+    public void GoToGameCenter() => EnterGameCenter.OpenStatic();
 
     public void GoToScreengram()
     {
