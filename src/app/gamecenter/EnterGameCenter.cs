@@ -50,6 +50,7 @@ public partial class EnterGameCenter : Component
         {
             if (o is Dictionary<string, object?> d && d.TryGetValue("code", out object? c) && c as string == gameCode)
             {
+                Log.Info("Entering GameCenter");
                 OpenStatic(d.TryGetValue("gameType", out object? t) ? t as string : null);
                 return true;
             }
