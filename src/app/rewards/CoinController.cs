@@ -23,6 +23,9 @@ public partial class CoinController : Component
     /// <summary>The coin-won popup template; its root carries a <see cref="Rewards.CoinFeedback"/>.</summary>
     public SceneObject? CoinFeedback;
 
+    /// <summary>Every award shown since start, in order (diagnostics and tests read it).</summary>
+    public static List<int> Awards { get; } = new();
+
     /// <summary>Shows the popup and raises the displayed balance by the amount.</summary>
     public static void RewardCoins(int coinsAwarded)
     {
@@ -34,6 +37,7 @@ public partial class CoinController : Component
             return;
         }
 
+        Awards.Add(coinsAwarded);
         string text = coinsAwarded > 1 ? c.Loc_YouReceivedCoins : c.Loc_YouReceivedOneCoin;
         c.CoinFeedback ??= Rewards.CoinFeedback.CreateTemplate(c.Object);
         SceneObject popup = Objects.Instantiate(c.CoinFeedback, c.Transform.Position, Quaternion.Identity);

@@ -40,7 +40,7 @@ internal sealed class GameCenterApi
         }
 
         JsonObject? player = await JsonBody.ReadObjectAsync(http).ConfigureAwait(false);
-        LoginAccount? account = accounts.FindByDevice(identity, identity);
+        LoginAccount? account = accounts.FindByDevice(identity);
         if (player == null || account == null || Long(player, "PlayerID") != account.Id)
         {
             return Results.StatusCode(400);

@@ -116,6 +116,7 @@ public sealed class LiveGameApp : IAsyncDisposable
         GameController.GameAssetBundle = null;
         GameController.SmartfoxPort = LiveGameRules.DefaultGameServerPort;
         GameController.Clock = () => DateTime.Now;
+        CoinController.Awards.Clear();
         Marquee.App.Social.Notifications.SubscribedTopics.Clear();
         Marquee.Platform.Bundles.AssetBundle.UnloadAllAssetBundles(true);
     }
