@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Marquee.Platform.Assets;
+using Marquee.Platform.Bundles;
+using Marquee.Platform.Rendering;
+using Marquee.Platform.Video;
+
+namespace Marquee.Platform.Tests.Video;
+
+/// <summary>The video player on the committed 1 s test clip (64 x 48, 10 frames at 10 fps) through the real ffmpeg.</summary>
+[Collection(FfmpegCollection.Name)]
+public sealed class VideoPlayerTests : IDisposable
+{
+    private const string Scene = """
+        { "name": "Trailer", "objects": [ { "name": "Screen", "components": [
+          { "type": "VideoPlayer", "Clip": "Assets/Video/testclip.mp4", "PlayOnAwake": false, "SkipOnDrop": false,
+            "SendFrameReadyEvents": true, "RenderMode": "RenderTexture", "AspectRatio": "Stretch" } ] } ] }
+        """;
+
+    private readonly HeadlessHost _host = new(200, 200);
+    private readonly List<string> _events = new();
+
+    public void Dispose() => AssetBundle.UnloadAllAssetBundles(true);
+
+    public static string ClipPath => Path.Combine(AppContext.BaseDirectory, "Video", "testclip.mp4");
+
+    [Fact]
+    public void A_bundle_clip_raises_its_events_in_order_shows_every_frame_and_draws_into_its_render_texture()
+    {
+        AssetBundle bundle = AssetBundle.LoadFromBytes(new BundleBuilder("trailer", 1)
+            .AddScene("Assets/Video/Trailer.scene.json", Scene)
+            .AddAsset("Assets/Video/testclip.mp4", BundleBuilder.KindOf("testclip.mp4")!, File.ReadAllBytes(ClipPath))
+            .Build());
+        bundle.LoadScene("Trailer");
+        VideoPlayer player = SceneObject.FindInScenes("Screen")!.GetComponent<VideoPlayer>()!;
+        using var target = new RenderTexture(32, 32);
+        player.TargetTexture = target;
+        Listen(player);
+        _host.Renderer.Record = true;
+        bool drewIntoTarget = false;
+
+        player.Play();
+        Pump(() =>
+        {
+            drewIntoTarget |= _host.Renderer.Commands.Any(c => c.Kind == DrawKind.Texture && c.Target == target && c.Texture == player.Texture);
+            return _events.Contains("end");
+        });
+
+        string[] frames = Enumerable.Range(0, 10).Select(i => $"frame {i}").ToArray();
+        Assert.Equal(new[] { "prepared", "started", "first" }.Concat(frames).Append("end"), _events);
+        Assert.Equal((64, 48, 10f, 10ul, 9L), (player.Width, player.Height, player.FrameRate, player.FrameCount, player.Frame));
+        Assert.False(player.IsPlaying);
+        Assert.True(drewIntoTarget);
+        Assert.Equal((64, 48), (player.Texture!.Width, player.Texture.Height));
+    }
+
+    [Fact]
+    public void A_looping_clip_reaches_its_loop_point_each_time_and_plays_on()
+    {
+        VideoPlayer player = MakePlayer(ClipPath);
+        player.IsLooping = true;
+        player.PlaybackSpeed = 2f;
+        Listen(player);
+        player.Play();
+        Pump(() => _events.Count(e => e == "end") == 2);
+        Assert.True(player.IsPlaying);
+        Assert.Equal(20, _events.Count(e => e.StartsWith("frame", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Falling_behind_skips_to_the_due_frame_and_reports_a_drop()
+    {
+        VideoPlayer player = MakePlayer(ClipPath);
+        player.SkipOnDrop = true;
+        Listen(player);
+        player.Play();
+        Pump(() => _events.Contains("first"));
+        WaitReal(() => player.BufferedFrames >= 3);
+
+        _host.Step(0.35f);
+        Assert.Equal(3L, player.Frame);
+        Assert.Contains("dropped", _events);
+        Assert.DoesNotContain("frame 1", _events);
+    }
+
+    [Theory]
+    [InlineData("missing-program", "not installed")]
+    [InlineData("broken-file", "Cannot open video")]
+    [InlineData("404", "404")]
+    [InlineData("missing-file", "no video file")]
+    [InlineData("concat:a.mp4|b.mp4", "\"concat\" addresses are not played")]
+    [InlineData("ftp://127.0.0.1/clip.mp4", "\"ftp\" addresses are not played")]
+    public void What_cannot_be_played_raises_the_error_event_with_a_clear_message(string what, string message)
+    {
+        string? folder = Ffmpeg.Folder;
+        string temp = Path.Combine(Path.GetTempPath(), $"marquee-broken-{Guid.NewGuid():N}.mp4");
+        string url = "";
+        using HttpListener? server = what == "404" ? NotFoundServer(out url) : null;
+        try
+        {
+            string address = what switch
+            {
+                "missing-program" => ClipPath,
+                "broken-file" => temp,
+                "404" => url,
+                "missing-file" => temp,
+                _ => what,
+            };
+            if (what == "broken-file")
+            {
+                File.WriteAllBytes(temp, "this is not a video at all"u8.ToArray());
+            }
+
+            if (what == "missing-program")
+            {
+                Ffmpeg.Folder = "/nonexistent-ffmpeg";
+            }
+
+            VideoPlayer player = MakePlayer(address);
+            Listen(player);
+            player.Play();
+            Pump(() => _events.Any(e => e.StartsWith("error", StringComparison.Ordinal)));
+            string error = Assert.Single(_events, e => e.StartsWith("error", StringComparison.Ordinal));
+            Assert.Contains(message, error);
+            Assert.False(player.IsPlaying);
+            Assert.False(player.IsPrepared);
+        }
+        finally
+        {
+            Ffmpeg.Folder = folder;
+            File.Delete(temp);
+        }
+    }
+
+    private VideoPlayer MakePlayer(string address)
+    {
+        var obj = new SceneObject("video");
+        obj.SetActive(false);
+        VideoPlayer player = obj.AddComponent<VideoPlayer>();
+        player.Source = VideoSource.Url;
+        player.Url = address;
+        player.SendFrameReadyEvents = true;
+        player.SkipOnDrop = false;
+        player.RenderMode = VideoRenderMode.APIOnly;
+        player.PlayOnAwake = false;
+        obj.SetActive(true);
+        return player;
+    }
+
+    private void Listen(VideoPlayer player)
+    {
+        player.PrepareCompleted += _ => _events.Add("prepared");
+        player.StartedPlaying += _ => _events.Add("started");
+        player.FirstFrameReady += _ => _events.Add("first");
+        player.FrameReady += (_, frame) => _events.Add($"frame {frame}");
+        player.FrameDropped += _ => _events.Add("dropped");
+        player.LoopPointReached += _ => _events.Add("end");
+        player.ErrorReceived += (_, message) => _events.Add("error: " + message);
+    }
+
+    /// <summary>Steps 20 ms frames while the decoder works in real time, for at most 20 s.</summary>
+    private void Pump(Func<bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "timed out; events: " + string.Join(", ", _events));
+            _host.Step(0.02f);
+            Thread.Sleep(2);
+        }
+    }
+
+    private static void WaitReal(Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "timed out waiting for the decoder");
+            Thread.Sleep(5);
+        }
+    }
+
+    private static HttpListener NotFoundServer(out string url)
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        var server = new HttpListener();
+        server.Prefixes.Add($"http://127.0.0.1:{port}/");
+        server.Start();
+        url = $"http://127.0.0.1:{port}/missing.mp4";
+        _ = Task.Run(async () =>
+        {
+            for (int i = 0; i < 8 && server.IsListening; i++)
+            {
+                try
+                {
+                    HttpListenerContext context = await server.GetContextAsync();
+                    context.Response.StatusCode = 404;
+                    context.Response.Close();
+                }
+                catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+                {
+                    return;
+                }
+            }
+        });
+        return server;
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class FfmpegCollection
+{
+    /// <summary>Tests that run ffmpeg share one collection: one of them points the program folder elsewhere.</summary>
+    public const string Name = "ffmpeg";
+}

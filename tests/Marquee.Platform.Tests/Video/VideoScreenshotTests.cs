@@ -1,0 +1,41 @@
+using Marquee.Platform.Assets;
+using Marquee.Platform.Raylib;
+using Marquee.Platform.Rendering;
+using Marquee.Platform.Tests.Rendering;
+using Marquee.Platform.UI;
+using Marquee.Platform.Video;
+
+namespace Marquee.Platform.Tests.Video;
+
+/// <summary>The test clip's first frame shown by a raw image in the real window, against its reference picture.</summary>
+[Collection(FfmpegCollection.Name)]
+public class VideoScreenshotTests
+{
+    [SkippableFact]
+    public void A_video_frame_in_a_raw_image_matches_its_reference()
+    {
+        Skip.If(RaylibHost.DisplayProblem() is not null, RaylibHost.DisplayProblem());
+        string path = Path.Combine(Path.GetTempPath(), $"marquee-video-{Guid.NewGuid():N}.png");
+        Renderer.Reset(null);
+        Engine engine = new();
+        Canvas canvas = UiFactory.CreateCanvas("Canvas");
+        RectTransform screen = UiFactory.CreateRect("Screen", canvas.Object, 960, 720);
+        screen.Object.AddComponent<RawImage>();
+        screen.Object.SetActive(false);
+        VideoPlayer player = screen.Object.AddComponent<VideoPlayer>();
+        player.Source = VideoSource.Url;
+        player.Url = VideoPlayerTests.ClipPath;
+        player.RenderMode = VideoRenderMode.RawImage;
+        player.PlaybackSpeed = 0f; // hold the first frame
+        screen.Object.SetActive(true);
+        bool shown = false;
+        player.FirstFrameReady += _ => shown = true;
+
+        int code = RaylibHost.Run(engine, new RaylibOptions { ScreenshotPath = path, Frames = 120, Title = "video test" });
+        Assert.Equal(0, code);
+        Assert.True(shown, "the first frame did not arrive within 120 window frames");
+        Texture shot = Texture.Decode(File.ReadAllBytes(path));
+        File.Delete(path);
+        ReferencePictures.AssertMatches(shot, "video-frame");
+    }
+}
