@@ -176,6 +176,29 @@ public sealed class Texture : IDisposable
         }
     }
 
+    /// <summary>All pixels as bytes, top row first, into an array of Width × Height (made when null or of another size).</summary>
+    public Color32[] GetPixels32(Color32[]? into = null)
+    {
+        if (into is null || into.Length != Width * Height)
+        {
+            into = new Color32[Width * Height];
+        }
+
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(_pixels).CopyTo(into);
+        return into;
+    }
+
+    /// <summary>Replaces every pixel, top row first; call <see cref="Apply"/> afterwards.</summary>
+    public void SetPixels32(ReadOnlySpan<Color32> colors)
+    {
+        if (colors.Length != Width * Height)
+        {
+            throw new ArgumentException($"Expected {Width * Height} colours, got {colors.Length}", nameof(colors));
+        }
+
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(colors).CopyTo(_pixels);
+    }
+
     /// <summary>Replaces every pixel from an RGBA8 buffer of the same size.</summary>
     public void SetRawPixels(ReadOnlySpan<byte> rgba)
     {

@@ -92,12 +92,19 @@ public static class Ffmpeg
     }
 
     /// <summary>Starts ffmpeg decoding to raw RGBA frames of the given size on its standard output.</summary>
-    public static Process StartDecoder(string address, int width, int height, double seekSeconds, bool loopInput = false)
+    /// <param name="loopInput">start over at the end, for ever</param>
+    /// <param name="paced">read at the video's own rate (a live picture) instead of as fast as it is taken</param>
+    public static Process StartDecoder(string address, int width, int height, double seekSeconds, bool loopInput = false, bool paced = false)
     {
         List<string> args = ["-nostdin", "-v", "error"];
         if (loopInput)
         {
             args.AddRange(["-stream_loop", "-1"]);
+        }
+
+        if (paced)
+        {
+            args.Add("-re");
         }
 
         AddInput(args, address, seekSeconds, inputFlag: true);
