@@ -5,7 +5,8 @@ using Marquee.Platform.Rendering;
 
 // Headless frame cost of a scene of 2,000 objects, each with one Update component:
 // mean time per frame and bytes allocated per frame in steady state.
-// "--ui": the UI canvas benchmark instead (UiBench.cs); "--physics": the physics one (PhysicsBench.cs).
+// "--ui": the UI canvas benchmark instead (UiBench.cs); "--physics": the physics one (PhysicsBench.cs);
+// "--world": the 3D scene (WorldBench.cs).
 if (args.Contains("--ui"))
 {
     UiBench.Run();
@@ -15,6 +16,12 @@ if (args.Contains("--ui"))
 if (args.Contains("--physics"))
 {
     PhysicsBench.Run();
+    return;
+}
+
+if (args.Contains("--world"))
+{
+    WorldBench.Run();
     return;
 }
 

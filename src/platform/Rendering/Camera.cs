@@ -39,6 +39,7 @@ public sealed class Camera : Component, IDrawable
     private readonly List<(RendererComponent Renderer, float Depth)> _drawBuffer = new();
     private readonly List<(RendererComponent Renderer, float Depth)> _worldBuffer = new();
     private readonly WorldLighting _lighting = new();
+    private readonly List<RendererComponent> _visible = new();
     private Engine? _engine;
 
     public bool Orthographic;
@@ -378,7 +379,9 @@ public sealed class Camera : Component, IDrawable
     {
         _drawBuffer.Clear();
         _worldBuffer.Clear();
-        foreach (RendererComponent r in RendererComponent.Visible)
+        _visible.Clear();
+        RendererComponent.CollectVisible(_visible);
+        foreach (RendererComponent r in _visible)
         {
             if ((CullingMask & (1 << (r.Object.Layer & 31))) != 0)
             {

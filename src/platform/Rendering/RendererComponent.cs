@@ -103,6 +103,19 @@ public abstract class RendererComponent : Component
 
     internal long Sequence => _seq;
 
+    /// <summary>Adds the renderers <see cref="Visible"/> lists, without an enumerator (cameras call this every frame).</summary>
+    internal static void CollectVisible(List<RendererComponent> into)
+    {
+        Engine? current = Engine.HasCurrent ? Engine.Current : null;
+        foreach (RendererComponent r in Active)
+        {
+            if (r._engine == current && r.IsActiveAndEnabled)
+            {
+                into.Add(r);
+            }
+        }
+    }
+
     /// <summary>Drawn in the camera's 3D pass with depth (meshes, billboards) rather than projected to 2D after it.</summary>
     internal virtual bool IsWorldGeometry => false;
 
