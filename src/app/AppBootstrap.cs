@@ -46,6 +46,8 @@ public static class AppBootstrap
     public static Scene Start(Engine engine)
     {
         Install(engine);
-        return engine.Scenes.Load(MainScene.SceneName);
+        Scene main = engine.Scenes.Load(MainScene.SceneName);
+        Social.PushStartupStandIn.Start();
+        return main;
     }
 }

@@ -89,6 +89,27 @@ public sealed partial class LoginFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void After_the_login_an_analytics_event_reaches_the_analytics_file()
+    {
+        string file = Path.Combine(_app.ServicesData, "analytics.jsonl");
+        Marquee.App.Social.Notifications.PushInitSucceeded = false;
+        Analytics.Sink = new JsonLinesAnalyticsSink(file);
+        try
+        {
+            _app.StartApp();
+            _app.UntilScreen("UnknownDevice");
+            _app.Until(() => Marquee.App.Social.Notifications.PushInitSucceeded, "the push start-up");
+            Backend.instance!.RegisterWithDeviceLogin();
+            _app.UntilScreen("SelectAvatar");
+            Assert.Contains("\"CreateAccountClicked\"", File.ReadAllText(file), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Analytics.Sink = new ListAnalyticsSink();
+        }
+    }
+
+    [Fact]
     public void A_known_device_without_avatar_lands_on_SelectAvatar_silently()
     {
         _app.StartApp();
