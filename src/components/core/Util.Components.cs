@@ -92,6 +92,12 @@ public static partial class Util
     /// <summary>Hands a debug line to <see cref="DebugLineDrawer"/> when one is installed.</summary>
     public static void DrawDebugLine(Vector3 start, Vector3 end, Color color) => DebugLineDrawer?.Invoke(start, end, color);
 
+    /// <summary>The engine's lookup of live objects by instance id, taken once.</summary>
+    private static readonly Func<int, object?> miFindObjectInstanceFromID = InstanceIds.Find;
+
+    /// <summary>The live scene object or component with that instance id; none for an unknown or destroyed one.</summary>
+    public static object? FindObjectFromInstanceID(int iid) => miFindObjectInstanceFromID(iid);
+
     /// <summary>Every component of type T in the loaded scenes, scenes in load order, roots in order, depth first.</summary>
     public static List<T> FindAllLoaded<T>(bool includeInactive)
         where T : class => [.. SceneObject.FindObjectsOfType<T>(includeInactive)];

@@ -26,6 +26,14 @@ public abstract partial class Component
     private bool _enabled = true;
     private SceneObject? _object;
 
+    protected Component()
+    {
+        InstanceId = InstanceIds.Register(this);
+    }
+
+    /// <summary>Unique in the process; <see cref="InstanceIds.Find"/> gives this component back while it lives.</summary>
+    public int InstanceId { get; }
+
     /// <summary>The object this component is attached to.</summary>
     public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 

@@ -303,6 +303,7 @@ internal sealed class Lifecycle
         _engine.Invokes.Cancel(c, null);
         bool awoken = c.Awoken;
         c.Destroyed = true;
+        InstanceIds.Forget(c.InstanceId);
         if (awoken)
         {
             Safe(c, static x => x.OnDestroy());

@@ -16,8 +16,12 @@ public sealed class SceneObject
     private bool _activeInHierarchy;
     private Scene? _scene;
 
+    /// <summary>Unique in the process; <see cref="InstanceIds.Find"/> gives this object back while it lives.</summary>
+    public int InstanceId { get; }
+
     public SceneObject(string name, SceneObject? parent = null, bool rectTransform = false)
     {
+        InstanceId = InstanceIds.Register(this);
         Name = name;
         Transform t = rectTransform ? NewRectTransform() : new Transform();
         t.Attach(this);
@@ -514,6 +518,7 @@ public sealed class SceneObject
     internal void MarkDead()
     {
         IsAlive = false;
+        InstanceIds.Forget(InstanceId);
         _activeInHierarchy = false;
         foreach (SceneObject child in _children)
         {

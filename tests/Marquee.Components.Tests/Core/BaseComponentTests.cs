@@ -113,6 +113,27 @@ public sealed class BaseComponentTests : IDisposable
     }
 
     [Fact]
+    public void FindObjectFromInstanceID_gives_live_objects_and_components_by_their_engine_ids_and_none_once_destroyed()
+    {
+        Probe probe = BuildScene(verbose: false);
+        var other = new SceneObject("Other");
+        probe.Object.SetActive(false);
+        int[] ids = [probe.InstanceId, probe.Object.InstanceId, other.InstanceId, other.Transform.InstanceId];
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+
+        Assert.Same(probe, Util.FindObjectFromInstanceID(probe.InstanceId));
+        Assert.Same(probe.Object, Util.FindObjectFromInstanceID(probe.Object.InstanceId));
+        Assert.Same(other.Transform, Util.FindObjectFromInstanceID(other.Transform.InstanceId));
+        Assert.Null(Util.FindObjectFromInstanceID(0));
+
+        SceneObject.Destroy(other);
+        engine.Step(0.02f);
+        Assert.Null(Util.FindObjectFromInstanceID(other.InstanceId));
+        Assert.Null(Util.FindObjectFromInstanceID(other.Transform.InstanceId));
+        Assert.Same(probe, Util.FindObjectFromInstanceID(probe.InstanceId));
+    }
+
+    [Fact]
     public void Listener_info_and_lines_name_the_scene_bound_listeners()
     {
         Util.IsDevelopmentBuild = true;
