@@ -171,6 +171,17 @@ public sealed partial class SmartfoxClient
 
     private void HandleRoomJoin(GameRoom room)
     {
+        // What waits in the batch and the text queue was put for the room joined last: a rejoin of that
+        // room delivers it, a join of any other room (another game) must not.
+        if (lastJoinedRoomName != null && lastJoinedRoomName != room.Name &&
+            (ObjectMessageToHost.Size > 0 || MessagesToHost.Count > 0))
+        {
+            PlatformLog.Info("SmartfoxClient: values and texts put for room " + lastJoinedRoomName + " dropped on joining " + room.Name);
+            ObjectMessageToHost = new DataObject();
+            MessagesToHost.Clear();
+        }
+
+        lastJoinedRoomName = room.Name;
         if (TryGetHostId(room, out int hostId))
         {
             foreach (GameUser user in room.UserList)

@@ -60,7 +60,13 @@ public sealed partial class SmartfoxClient : Component
 
     public static SmartfoxClient? Instance { get; private set; }
 
-    /// <summary>The frame's outgoing batch of typed variables for the host.</summary>
+    /// <summary>The room of the last successful join: the room the waiting batch and texts belong to.</summary>
+    private static string? lastJoinedRoomName;
+
+    /// <summary>
+    /// The frame's outgoing batch of typed variables for the host. It waits across a reset, so a rejoin of
+    /// the same room delivers it; joining a different room drops it, and the queued texts with it.
+    /// </summary>
     public static DataObject ObjectMessageToHost { get; private set; } = new();
 
     /// <summary>Queued private messages for the host, sent with the next batch.</summary>
@@ -313,6 +319,7 @@ public sealed partial class SmartfoxClient : Component
         Instance = null;
         ObjectMessageToHost = new DataObject();
         MessagesToHost.Clear();
+        lastJoinedRoomName = null;
         HostUser = null;
         LagValue = 0;
         PoorConnection = false;

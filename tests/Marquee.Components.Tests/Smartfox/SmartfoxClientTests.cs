@@ -112,6 +112,28 @@ public sealed class SmartfoxClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_batch_and_texts_put_for_one_room_never_reach_the_host_of_another_room()
+    {
+        game.StartHost("1234");
+        game.Join();
+        SmartfoxClient.Disconnect();
+        SmartfoxClient.Send("stale", 1);
+        SmartfoxClient.MessagesToHost.Add("/stale");
+
+        ScriptedHost other = game.StartHost("5678");
+        game.ConnectAndLogin();
+        bool joined = false;
+        SmartfoxClient.JoinRoom("5678", false, (room, _) => joined = room != null);
+        game.Until(() => joined);
+        SmartfoxClient.Send("fresh", 2);
+        game.Until(() => other.Batches.Any(b => b.Message.ContainsKey("fresh")));
+        game.For(150);
+
+        Assert.DoesNotContain(other.Batches, b => b.Message.ContainsKey("stale"));
+        Assert.DoesNotContain(other.Texts, t => t.Text == "/stale");
+    }
+
+    [Fact]
     public void Components_values_arrive_batched_once_per_frame()
     {
         ScriptedHost host = game.StartHost();
