@@ -446,6 +446,7 @@ public partial class CanvasController : Component
 
                 if (gaveUp || target == null)
                 {
+                    RestoreAfterDroppedChange();
                     continue;
                 }
             }
@@ -495,6 +496,7 @@ public partial class CanvasController : Component
             if (!target.IsAlive)
             {
                 Log.Error($"CanvasController.E_ProcessTransitions: Canvas {name} is null!");
+                RestoreAfterDroppedChange();
                 continue;
             }
 
@@ -642,6 +644,18 @@ public partial class CanvasController : Component
 
     private static CanvasGroup? Lookup(string name) =>
         canvases.TryGetValue(name, out CanvasGroup? cg) && cg.IsAlive ? cg : null;
+
+    /// <summary>
+    /// A change that was dropped leaves the screen that stays current usable again (its Goto blocked it),
+    /// unless more changes wait or the loading overlay is about to show.
+    /// </summary>
+    private void RestoreAfterDroppedChange()
+    {
+        if (transitions.Count == 0 && !_showPending)
+        {
+            SetCurrentInteractable(true);
+        }
+    }
 
     private void SetCurrentInteractable(bool interactable)
     {

@@ -106,6 +106,22 @@ public class NavigatorTests
     }
 
     [Fact]
+    public void After_a_dropped_change_the_current_screen_takes_taps_again()
+    {
+        using AppHarness app = new();
+        Button button = app.Panel("ReadyToPlay").Object.GetComponentsInChildren<Button>(includeInactive: false).First();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        CanvasController.GotoStatic("MenuNowhere");
+        app.Wait(3.5f);
+        Assert.True(app.Logged("ERROR: Screen MenuNowhere not loaded, aborting."));
+        Assert.True(app.Panel("ReadyToPlay").Interactable);
+        app.Tap(button.Object.Name);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_screen_of_a_scene_that_loads_within_3_seconds_shows()
     {
         using AppHarness app = new();
