@@ -23,6 +23,9 @@ public partial class GameController
     public int oldScreenSleepTimeout;
 
     private Routine? _loadRoutine;
+
+    /// <summary>The last load failed on the download (network, server error, a damaged bundle twice): the network error was shown.</summary>
+    public bool LastLoadFailedOnDownload { get; private set; }
     private LiveGameBundleLoader.Download? _download;
 
     /// <summary>Unloads any loaded live game, then downloads and loads the scene of the type.</summary>
@@ -114,7 +117,10 @@ public partial class GameController
         string sceneName = gameType;
         Log.Info("GameController loading " + gameType);
         bool appendVersion = true;
-        byte[]? bytes = null;
+
+        // A download that is not a whole bundle, or a bundle the loader refuses, is fetched again once.
+        bool fetchedAgain = false;
+        LastLoadFailedOnDownload = false;
         while (true)
         {
             (Uri Address, uint Version)? target = DownloadGameType(gameType, appendVersion);
@@ -140,19 +146,50 @@ public partial class GameController
             if (done.Bytes != null)
             {
                 Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Downloaded game in {0:##.00} seconds", watch.Elapsed.TotalSeconds));
-                bytes = done.Bytes;
+                byte[] bytes = done.Bytes;
                 Analytics.LogDownloadTime("DownloadCanvasAssets", gameType, (float)watch.Elapsed.TotalSeconds);
-                break;
-            }
 
-            if (done.StatusCode == 404 && appendVersion)
+                // The previous game of this type may still be unloading its bundle: one bundle of a name at a time.
+                string? name = PeekBundleName(bytes);
+                float until = Time.RealtimeSinceStartup + 5f;
+                while (IsBundleLoaded(name) && Time.RealtimeSinceStartup < until)
+                {
+                    yield return null;
+                }
+
+                bool nameStillLoaded = IsBundleLoaded(name);
+                if (TryOpenBundle(bytes, ref sceneName) is { } opened)
+                {
+                    success = opened;
+                    break;
+                }
+
+                // Refused by the loader: the cached copy is of no use; fetch it once more.
+                if (!nameStillLoaded)
+                {
+                    BundleLoader.Forget(target.Value.Address);
+                }
+
+                if (!fetchedAgain && !nameStillLoaded)
+                {
+                    fetchedAgain = true;
+                    Log.Warning("Bundle refused at load; dropped from the cache and downloading it again");
+                    continue;
+                }
+            }
+            else if (done.StatusCode == 404 && appendVersion)
             {
                 Log.Info("Assetbundle with version appendix not found, trying legacy url (without version) ...");
                 appendVersion = false;
                 continue;
             }
-
-            if (done.StatusCode > 0)
+            else if (done.Corrupt && !fetchedAgain)
+            {
+                fetchedAgain = true;
+                Log.Warning("Downloaded bundle was cut short or damaged; downloading it again");
+                continue;
+            }
+            else if (done.StatusCode > 0)
             {
                 Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "HTTP ERROR {0} while loading canvas game from {1}", done.StatusCode, target.Value.Address));
             }
@@ -161,50 +198,11 @@ public partial class GameController
                 Log.Warning("Network error while loading canvas game from " + target.Value.Address);
             }
 
+            LastLoadFailedOnDownload = true;
             Analytics.LogEvent("DownloadCanvasAssetsFailed");
             CanvasController.NetworkErrorStatic();
             CancelAwardCoinAnim();
             break;
-        }
-
-        if (bytes != null)
-        {
-            // The previous game of this type may still be unloading its bundle: one bundle of a name at a time.
-            string? name = PeekBundleName(bytes);
-            float until = Time.RealtimeSinceStartup + 5f;
-            while (name != null && AssetBundle.GetAllLoadedBundles().Any(b => b.Name == name && !b.IsUnloaded) && Time.RealtimeSinceStartup < until)
-            {
-                yield return null;
-            }
-
-            try
-            {
-                GameAssetBundle = AssetBundle.LoadFromBytes(bytes);
-                string[] scenes = GameAssetBundle.GetAllScenePaths();
-                if (scenes.Length == 0 || string.IsNullOrEmpty(scenes[0]))
-                {
-                    Log.Error("ERROR No scenes found in downloaded AssetBundle!");
-
-                    // Nothing of it can be used: release it at once.
-                    GameAssetBundle.Unload(true);
-                    GameAssetBundle = null;
-                }
-                else
-                {
-                    sceneName = SceneNameOf(scenes[0]);
-                    if (Util.IsDevModeActive || Util.IsDevelopmentBuild)
-                    {
-                        Log.Info("First scene found in downloaded assetbundle: " + scenes[0]);
-                    }
-
-                    success = true;
-                }
-            }
-            catch (BundleException ex)
-            {
-                Log.Error("ERROR downloaded AssetBundle refused: " + ex.Message);
-                GameAssetBundle = null;
-            }
         }
 
         if (!success)
@@ -292,6 +290,43 @@ public partial class GameController
         callback?.Invoke(true);
     }
 
+    /// <summary>
+    /// Opens the downloaded bundle: true with its first scene's name, false for a bundle without scenes
+    /// (not a transport fault), none when the loader refuses the bytes.
+    /// </summary>
+    private static bool? TryOpenBundle(byte[] bytes, ref string sceneName)
+    {
+        try
+        {
+            GameAssetBundle = AssetBundle.LoadFromBytes(bytes);
+        }
+        catch (BundleException ex)
+        {
+            Log.Error("ERROR downloaded AssetBundle refused: " + ex.Message);
+            GameAssetBundle = null;
+            return null;
+        }
+
+        string[] scenes = GameAssetBundle.GetAllScenePaths();
+        if (scenes.Length == 0 || string.IsNullOrEmpty(scenes[0]))
+        {
+            Log.Error("ERROR No scenes found in downloaded AssetBundle!");
+
+            // Nothing of it can be used: release it at once.
+            GameAssetBundle.Unload(true);
+            GameAssetBundle = null;
+            return false;
+        }
+
+        sceneName = SceneNameOf(scenes[0]);
+        if (Util.IsDevModeActive || Util.IsDevelopmentBuild)
+        {
+            Log.Info("First scene found in downloaded assetbundle: " + scenes[0]);
+        }
+
+        return true;
+    }
+
     private static string SceneNameOf(string path)
     {
         string file = path[(path.LastIndexOf('/') + 1)..];
@@ -299,6 +334,9 @@ public partial class GameController
             ? file[..^Platform.SceneData.SceneFormat.FileSuffix.Length]
             : Path.GetFileNameWithoutExtension(file);
     }
+
+    private static bool IsBundleLoaded(string? name) =>
+        name != null && AssetBundle.GetAllLoadedBundles().Any(b => b.Name == name && !b.IsUnloaded);
 
     private static string? PeekBundleName(byte[] bytes)
     {

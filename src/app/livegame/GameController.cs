@@ -343,11 +343,23 @@ public partial class GameController : Component
         if (!success)
         {
             Log.Error("GameType " + GameType + " could not be launched!");
-            CanvasController.ErrorStatic(Loc_GametypeNotInBuild, () =>
+            void Leave()
             {
                 SmartfoxClient.Disconnect();
                 GotoReadyToPlay();
-            });
+            }
+
+            // A failed download is a network error (already shown; this one replaces it with the way out):
+            // asking for an update is only right when this build cannot play the game.
+            if (LastLoadFailedOnDownload)
+            {
+                CanvasController.NetworkErrorStatic(Leave);
+            }
+            else
+            {
+                CanvasController.ErrorStatic(Loc_GametypeNotInBuild, Leave);
+            }
+
             return;
         }
 

@@ -7,11 +7,16 @@ namespace Marquee.Platform.Bundles;
 /// <summary>
 /// Downloaded bundles on disk, one version per bundle name: putting a version replaces (evicts) the
 /// others of that name. Files are written through a temporary file and a rename, so a crash leaves
-/// either the old file or the new one, never half of one. Any thread, but one cache per folder.
+/// either the old file or the new one, never half of one. Each file starts with a record of the bundle's
+/// size and SHA-256 taken when it was put; <see cref="Get"/> hands out only bytes that still match it and
+/// deletes a file that does not (damaged on disk, cut short, or written before the record existed).
+/// Any thread, but one cache per folder.
 /// </summary>
 public sealed class BundleCache
 {
     private const string Extension = ".bundle";
+    private const int HeaderLength = 8 + 8 + 32;
+    private static readonly byte[] Magic = "MQBNDL01"u8.ToArray();
 
     public BundleCache(string folder)
     {
@@ -23,17 +28,28 @@ public sealed class BundleCache
 
     public bool IsCached(string name, uint version) => File.Exists(FileFor(name, version));
 
-    /// <summary>The cached bytes of this name and version, or null.</summary>
+    /// <summary>The cached bytes of this name and version, or null; a file that fails its size and hash check is deleted.</summary>
     public byte[]? Get(string name, uint version)
     {
+        string file = FileFor(name, version);
+        byte[] stored;
         try
         {
-            return File.ReadAllBytes(FileFor(name, version));
+            stored = File.ReadAllBytes(file);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
             return null;
         }
+
+        if (Unwrap(stored) is { } bytes)
+        {
+            return bytes;
+        }
+
+        Log.Warning($"Bundle cache: {file} does not match its recorded size and hash; dropped");
+        TryDelete(file);
+        return null;
     }
 
     public void Put(string name, uint version, byte[] bytes)
@@ -46,6 +62,7 @@ public sealed class BundleCache
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
             {
+                fs.Write(Header(bytes));
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
@@ -92,6 +109,45 @@ public sealed class BundleCache
         {
             TryDelete(file);
         }
+    }
+
+    /// <summary>Magic, payload length (8 bytes, little-endian) and the payload's SHA-256.</summary>
+    private static byte[] Header(byte[] payload)
+    {
+        byte[] header = new byte[HeaderLength];
+        Magic.CopyTo(header, 0);
+        BitConverter.TryWriteBytes(header.AsSpan(Magic.Length, 8), (long)payload.Length);
+        SHA256.HashData(payload).CopyTo(header, Magic.Length + 8);
+        if (!BitConverter.IsLittleEndian)
+        {
+            Array.Reverse(header, Magic.Length, 8);
+        }
+
+        return header;
+    }
+
+    /// <summary>The payload of a stored file when its header's length and hash match it; none otherwise.</summary>
+    private static byte[]? Unwrap(byte[] stored)
+    {
+        if (stored.Length < HeaderLength || !stored.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+        {
+            return null;
+        }
+
+        byte[] lengthBytes = stored[Magic.Length..(Magic.Length + 8)];
+        if (!BitConverter.IsLittleEndian)
+        {
+            Array.Reverse(lengthBytes);
+        }
+
+        long length = BitConverter.ToInt64(lengthBytes);
+        if (length != stored.Length - HeaderLength)
+        {
+            return null;
+        }
+
+        byte[] payload = stored[HeaderLength..];
+        return SHA256.HashData(payload).AsSpan().SequenceEqual(stored.AsSpan(Magic.Length + 8, 32)) ? payload : null;
     }
 
     private string FileFor(string name, uint version) =>

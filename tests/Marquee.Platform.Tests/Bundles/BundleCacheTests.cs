@@ -50,4 +50,35 @@ public sealed class BundleCacheTests : IDisposable
         Assert.True(cache.IsCached("a_b", 1));
         Assert.All(Directory.GetFiles(_dir), f => Assert.StartsWith(_dir, Path.GetFullPath(f), StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("flipped byte")]
+    [InlineData("cut short")]
+    [InlineData("no record")]
+    public void A_cached_file_that_no_longer_matches_its_size_and_hash_is_dropped(string damage)
+    {
+        var cache = new BundleCache(_dir);
+        byte[] bundle = Enumerable.Range(0, 1000).Select(i => (byte)i).ToArray();
+        cache.Put("quiz", 3, bundle);
+        string file = Assert.Single(Directory.GetFiles(_dir));
+        byte[] stored = File.ReadAllBytes(file);
+        switch (damage)
+        {
+            case "flipped byte":
+                stored[^10] ^= 0xFF;
+                File.WriteAllBytes(file, stored);
+                break;
+            case "cut short":
+                File.WriteAllBytes(file, stored[..^100]);
+                break;
+            default:
+                File.WriteAllBytes(file, bundle);
+                break;
+        }
+
+        Assert.Null(cache.Get("quiz", 3));
+        Assert.False(cache.IsCached("quiz", 3));
+        cache.Put("quiz", 3, bundle);
+        Assert.Equal(bundle, cache.Get("quiz", 3));
+    }
 }
