@@ -37,6 +37,25 @@ internal static class ContactCallbacks
         return (Kind)(1 << shift);
     }
 
+    /// <summary>
+    /// Whether anything hears a contact of one collider: the components of its object and, when its
+    /// body sits on another object, of that one. A side that is gone (destroyed, deactivated, collider
+    /// off) hears nothing more; the other side still hears its Exit.
+    /// </summary>
+    public static bool AnyListens(Component collider, SceneObject? bodyObject, Kind kind) =>
+        collider.IsActiveAndEnabled && !PhysicsWorld.IsPendingDestroy(collider.Object)
+        && (Listens(collider.Object, kind) || (bodyObject != collider.Object && Listens(bodyObject, kind)));
+
+    /// <summary>Calls the callback on the listening components of the collider's object and its body's object.</summary>
+    public static void Deliver(Component collider, SceneObject? bodyObject, Kind kind, object other, object? record)
+    {
+        Call(collider.Object, kind, other, record);
+        if (bodyObject != null && bodyObject != collider.Object)
+        {
+            Call(bodyObject, kind, other, record);
+        }
+    }
+
     /// <summary>True when any component of the object overrides the callback.</summary>
     public static bool Listens(SceneObject? obj, Kind kind)
     {
@@ -55,6 +74,49 @@ internal static class ContactCallbacks
         }
 
         return false;
+    }
+
+    private static void Call(SceneObject obj, Kind kind, object other, object? record)
+    {
+        // By index: a callback may add components; those hear the next contact, not this one.
+        IReadOnlyList<Component> components = obj.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            Component c = components[i];
+            if ((Of(c.GetType()) & kind) == 0 || c.Destroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                Invoke(c, kind, other, record);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{c.GetType().Name} on '{obj.Name}' ({kind}): {ex}");
+            }
+        }
+    }
+
+    private static void Invoke(Component c, Kind kind, object other, object? record)
+    {
+        switch (kind)
+        {
+            case Kind.TriggerEnter: c.OnTriggerEnter((Collider)other); break;
+            case Kind.TriggerStay: c.OnTriggerStay((Collider)other); break;
+            case Kind.TriggerExit: c.OnTriggerExit((Collider)other); break;
+            case Kind.CollisionEnter: c.OnCollisionEnter((Collision)record!); break;
+            case Kind.CollisionStay: c.OnCollisionStay((Collision)record!); break;
+            case Kind.CollisionExit: c.OnCollisionExit((Collision)record!); break;
+            case Kind.TriggerEnter2D: c.OnTriggerEnter2D((Collider2D)other); break;
+            case Kind.TriggerStay2D: c.OnTriggerStay2D((Collider2D)other); break;
+            case Kind.TriggerExit2D: c.OnTriggerExit2D((Collider2D)other); break;
+            case Kind.CollisionEnter2D: c.OnCollisionEnter2D((Collision2D)record!); break;
+            case Kind.CollisionStay2D: c.OnCollisionStay2D((Collision2D)record!); break;
+            case Kind.CollisionExit2D: c.OnCollisionExit2D((Collision2D)record!); break;
+        }
     }
 
     private static Kind Discover(Type type)

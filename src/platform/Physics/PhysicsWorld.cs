@@ -847,22 +847,9 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
 
     private void DeliverTo(Collider self, Collider other, in ContactBook<Collider>.Pair pair, ContactPhase phase, bool flip)
     {
-        // A side that is gone (destroyed, deactivated, collider off) hears nothing more; the other
-        // side still hears its Exit.
-        if (!self.IsActiveAndEnabled || IsPendingDestroy(self.Object))
-        {
-            return;
-        }
-
         ContactCallbacks.Kind kind = ContactCallbacks.For(pair.Trigger, phase, twoD: false);
-        SceneObject own = self.Object;
         SceneObject? bodyObject = self.Link?.Rigidbody?.Object;
-        if (bodyObject == own)
-        {
-            bodyObject = null;
-        }
-
-        if (!ContactCallbacks.Listens(own, kind) && !ContactCallbacks.Listens(bodyObject, kind))
+        if (!ContactCallbacks.AnyListens(self, bodyObject, kind))
         {
             return;
         }
@@ -881,42 +868,6 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
             collision = new Collision(self, other, flip ? pair.RelativeVelocity : -pair.RelativeVelocity, points);
         }
 
-        Call(own, kind, other, collision);
-        if (bodyObject != null)
-        {
-            Call(bodyObject, kind, other, collision);
-        }
-    }
-
-    private static void Call(SceneObject obj, ContactCallbacks.Kind kind, Collider other, Collision? collision)
-    {
-        // By index: a callback may add components; those hear the next contact, not this one.
-        IReadOnlyList<Component> components = obj.Components;
-        int count = components.Count;
-        for (int i = 0; i < count && i < components.Count; i++)
-        {
-            Component c = components[i];
-            if ((ContactCallbacks.Of(c.GetType()) & kind) == 0 || c.Destroyed)
-            {
-                continue;
-            }
-
-            try
-            {
-                switch (kind)
-                {
-                    case ContactCallbacks.Kind.TriggerEnter: c.OnTriggerEnter(other); break;
-                    case ContactCallbacks.Kind.TriggerStay: c.OnTriggerStay(other); break;
-                    case ContactCallbacks.Kind.TriggerExit: c.OnTriggerExit(other); break;
-                    case ContactCallbacks.Kind.CollisionEnter: c.OnCollisionEnter(collision!); break;
-                    case ContactCallbacks.Kind.CollisionStay: c.OnCollisionStay(collision!); break;
-                    default: c.OnCollisionExit(collision!); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"{c.GetType().Name} on '{obj.Name}' ({kind}): {ex}");
-            }
-        }
+        ContactCallbacks.Deliver(self, bodyObject, kind, other, collision);
     }
 }

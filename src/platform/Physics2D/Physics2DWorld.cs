@@ -825,20 +825,9 @@ internal sealed class Physics2DWorld : IFrameSystem, ContactBook<Collider2D>.ISi
 
     private void DeliverTo(Collider2D self, Collider2D other, in ContactBook<Collider2D>.Pair pair, ContactPhase phase, bool flip)
     {
-        if (!self.IsActiveAndEnabled || PhysicsWorld.IsPendingDestroy(self.Object))
-        {
-            return;
-        }
-
         ContactCallbacks.Kind kind = ContactCallbacks.For(pair.Trigger, phase, twoD: true);
-        SceneObject own = self.Object;
         SceneObject? bodyObject = self.Link?.Rigidbody?.Object;
-        if (bodyObject == own)
-        {
-            bodyObject = null;
-        }
-
-        if (!ContactCallbacks.Listens(own, kind) && !ContactCallbacks.Listens(bodyObject, kind))
+        if (!ContactCallbacks.AnyListens(self, bodyObject, kind))
         {
             return;
         }
@@ -859,41 +848,6 @@ internal sealed class Physics2DWorld : IFrameSystem, ContactBook<Collider2D>.ISi
             collision = new Collision2D(self, other, relative, points);
         }
 
-        Call(own, kind, other, collision);
-        if (bodyObject != null)
-        {
-            Call(bodyObject, kind, other, collision);
-        }
-    }
-
-    private static void Call(SceneObject obj, ContactCallbacks.Kind kind, Collider2D other, Collision2D? collision)
-    {
-        IReadOnlyList<Component> components = obj.Components;
-        int count = components.Count;
-        for (int i = 0; i < count && i < components.Count; i++)
-        {
-            Component c = components[i];
-            if ((ContactCallbacks.Of(c.GetType()) & kind) == 0 || c.Destroyed)
-            {
-                continue;
-            }
-
-            try
-            {
-                switch (kind)
-                {
-                    case ContactCallbacks.Kind.TriggerEnter2D: c.OnTriggerEnter2D(other); break;
-                    case ContactCallbacks.Kind.TriggerStay2D: c.OnTriggerStay2D(other); break;
-                    case ContactCallbacks.Kind.TriggerExit2D: c.OnTriggerExit2D(other); break;
-                    case ContactCallbacks.Kind.CollisionEnter2D: c.OnCollisionEnter2D(collision!); break;
-                    case ContactCallbacks.Kind.CollisionStay2D: c.OnCollisionStay2D(collision!); break;
-                    default: c.OnCollisionExit2D(collision!); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"{c.GetType().Name} on '{obj.Name}' ({kind}): {ex}");
-            }
-        }
+        ContactCallbacks.Deliver(self, bodyObject, kind, other, collision);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Marquee.Platform;
 using Marquee.Platform.Physics;
 using Marquee.Platform.Rendering;
+using static Marquee.Platform.Tests.Physical.TestBodies;
 
 namespace Marquee.Platform.Tests.Physical;
 
@@ -49,10 +50,9 @@ public class PhysicsRulesTests
     [InlineData(true)]
     public void Deactivated_body_leaves_its_trigger_and_comes_back_on_activation(bool twoD)
     {
-        Physics.Gravity = Vector3.Zero;
-        Physics2D.Gravity = Vector2.Zero;
+        NoGravity();
         SceneObject zone = Box(twoD, "Zone", Vector3.Zero, new Vector3(4, 4, 4), body: false);
-        SetTrigger(zone);
+        SetTrigger(zone, true);
         var journal = zone.AddComponent<ContactJournal>();
         SceneObject visitor = Box(twoD, "Visitor", Vector3.Zero, Vector3.One, body: true);
 
@@ -95,8 +95,7 @@ public class PhysicsRulesTests
     [InlineData(true)]
     public void Kinematic_body_moved_by_MovePosition_pushes_a_resting_one(bool twoD)
     {
-        Physics.Gravity = Vector3.Zero;
-        Physics2D.Gravity = Vector2.Zero;
+        NoGravity();
         SceneObject pusher = Box(twoD, "Pusher", new Vector3(-2, 0, 0), Vector3.One, body: true);
         SceneObject crate = Box(twoD, "Crate", new Vector3(0, 0, 0), Vector3.One, body: true);
         if (twoD)
@@ -132,8 +131,7 @@ public class PhysicsRulesTests
     [InlineData(true)]
     public void Colliders_follow_code_that_moves_them_or_their_children(bool twoD)
     {
-        Physics.Gravity = Vector3.Zero;
-        Physics2D.Gravity = Vector2.Zero;
+        NoGravity();
         SceneObject wall = Box(twoD, "Wall", new Vector3(0, 5, 0), Vector3.One, body: false);
         var body = new SceneObject("Body");
         if (twoD)
@@ -202,42 +200,6 @@ public class PhysicsRulesTests
         }
 
         return Physics.Raycast(new Vector3(x, -10, 0), Vector3.UnitY, out RaycastHit hit) ? hit.Collider!.Object.Name : null;
-    }
-
-    private static void SetTrigger(SceneObject o)
-    {
-        if (o.GetComponent<BoxCollider>() is { } box)
-        {
-            box.IsTrigger = true;
-        }
-        else
-        {
-            o.GetComponent<BoxCollider2D>()!.IsTrigger = true;
-        }
-    }
-
-    private static SceneObject Box(bool twoD, string name, Vector3 position, Vector3 size, bool body)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = position;
-        if (twoD)
-        {
-            o.AddComponent<BoxCollider2D>().Size = new Vector2(size.X, size.Y);
-            if (body)
-            {
-                o.AddComponent<Rigidbody2D>();
-            }
-        }
-        else
-        {
-            o.AddComponent<BoxCollider>().Size = size;
-            if (body)
-            {
-                o.AddComponent<Rigidbody>();
-            }
-        }
-
-        return o;
     }
 
     /// <summary>Compares vectors component by component within a tolerance.</summary>
