@@ -43,7 +43,7 @@ internal static class ContactCallbacks
     /// off) hears nothing more; the other side still hears its Exit.
     /// </summary>
     public static bool AnyListens(Component collider, SceneObject? bodyObject, Kind kind) =>
-        collider.IsActiveAndEnabled && !PhysicsWorld.IsPendingDestroy(collider.Object)
+        collider.IsActiveAndEnabled && !ObjectLife.IsPendingDestroy(collider.Object)
         && (Listens(collider.Object, kind) || (bodyObject != collider.Object && Listens(bodyObject, kind)));
 
     /// <summary>Calls the callback on the listening components of the collider's object and its body's object.</summary>

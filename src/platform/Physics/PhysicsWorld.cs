@@ -14,14 +14,11 @@ namespace Marquee.Platform.Physics;
 /// transforms, trigger overlaps, then the contact callbacks. Created on first use by a body, a
 /// collider or <see cref="Physics"/>. Main thread only; the engine step runs single-threaded.
 /// </summary>
-internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPhaseFilter, ContactBook<Collider>.ISink
+internal sealed class PhysicsWorld : PhysicsWorldBase<BodyLink, Rigidbody, Collider>, IBroadPhaseFilter, INarrowPhaseFilter, ContactBook<Collider>.ISink
 {
     private const float TouchTolerance = 0.005f;
 
-    private readonly Engine _engine;
     private readonly World _world;
-    private readonly List<BodyLink> _links = new();
-    private readonly List<Collider> _pendingColliders = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<IDynamicTreeProxy> _proxies = new();
     private readonly ContactBook<Collider> _book = new();
@@ -33,8 +30,8 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
     private bool _triggersChanged = true;
 
     private PhysicsWorld(Engine engine)
+        : base(engine)
     {
-        _engine = engine;
         _world = new World
         {
             BroadPhaseFilter = this,
@@ -45,10 +42,6 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
     }
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
-
-    public CollisionMatrix Matrix { get; } = new();
-
-    public bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>Engine bodies now in the world (for tests and diagnostics).</summary>
     public int BodyCount => _world.RigidBodies.Count - 1;
@@ -70,18 +63,11 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
 
     public static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
-    public void Run(FrameStage stage)
-    {
-        if (stage == FrameStage.FixedStep)
-        {
-            Step(_engine.FixedDeltaTime);
-        }
-    }
-
     /// <summary>One physics step of <paramref name="dt"/> seconds.</summary>
-    public void Step(float dt)
+    public override void Step(float dt)
     {
         Sync(dt);
+        RefreshTriggers();
         _world.Gravity = Gravity;
         _book.BeginStep();
         _world.Step(dt, multiThread: false);
@@ -89,73 +75,6 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
         FindTriggerOverlaps();
         _book.Resolve(this, triggers: true);
         _book.Resolve(this, triggers: false);
-    }
-
-    public void AddCollider(Collider c)
-    {
-        c.Link = null;
-        if (!_pendingColliders.Contains(c))
-        {
-            _pendingColliders.Add(c);
-        }
-    }
-
-    public void RemoveCollider(Collider c)
-    {
-        _pendingColliders.Remove(c);
-        Detach(c);
-    }
-
-    public void ColliderChanged(Collider c)
-    {
-        if (c.Link != null)
-        {
-            c.Link.ShapesChanged = true;
-        }
-
-        _triggersChanged = true;
-    }
-
-    public void AddRigidbody(Rigidbody rb)
-    {
-        var link = new BodyLink(rb, null);
-        rb.Link = link;
-        _links.Add(link);
-
-        // Colliders below now belong to this body, unless a nearer body sits between.
-        foreach (Collider c in rb.GetComponentsInChildren<Collider>())
-        {
-            if (c.IsActiveAndEnabled)
-            {
-                Detach(c);
-                AddCollider(c);
-            }
-        }
-    }
-
-    public void RemoveRigidbody(Rigidbody rb)
-    {
-        if (rb.Link is not { } link)
-        {
-            return;
-        }
-
-        if (link.Body != null)
-        {
-            rb.Velocity = link.Body.Velocity;
-            rb.AngularVelocity = link.Body.AngularVelocity;
-        }
-
-        link.Dead = true;
-        rb.Link = null;
-        foreach (Collider c in link.Colliders.ToArray())
-        {
-            Detach(c);
-            if (c.IsActiveAndEnabled)
-            {
-                AddCollider(c);
-            }
-        }
     }
 
     /// <summary>The product of a body's inverse inertia and a vector (how an impulse turns it).</summary>
@@ -320,19 +239,6 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
         DeliverTo(pair.B, pair.A, pair, phase, flip: false);
     }
 
-    internal static bool IsPendingDestroy(SceneObject obj)
-    {
-        for (SceneObject? o = obj; o != null; o = o.Parent)
-        {
-            if (o.DestroyQueued || !o.IsAlive)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     private static Vector3 InverseInertiaTimes(RigidBody body, Vector3 torque)
     {
         JSymmetricMatrix inv = body.InverseInertia;
@@ -354,7 +260,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
 
     /// <summary>A collider that takes part in the world now (enabled, attached, not being destroyed).</summary>
     private static bool IsLive(Collider c) =>
-        c.Link is { Dead: false, Body: not null } && c.Shapes.Count > 0 && c.IsActiveAndEnabled && !IsPendingDestroy(c.Object);
+        c.Link is { Dead: false, Body: not null } && c.Shapes.Count > 0 && c.IsActiveAndEnabled && !ObjectLife.IsPendingDestroy(c.Object);
 
     private bool CollidesSolid(Collider a, Collider b) =>
         !a.IsTrigger && !b.IsTrigger && Matrix.Collides(a.Object.Layer, b.Object.Layer);
@@ -394,144 +300,50 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
         }
     }
 
-    private void Detach(Collider c)
+    protected override BodyLink? LinkOf(Collider c) => c.Link;
+
+    protected override void SetLink(Collider c, BodyLink? link) => c.Link = link;
+
+    protected override BodyLink? LinkOf(Rigidbody rb) => rb.Link;
+
+    protected override void SetLink(Rigidbody rb, BodyLink? link) => rb.Link = link;
+
+    protected override BodyLink NewLink(Rigidbody? rb, Collider? staticCollider) => new(rb, staticCollider);
+
+    protected override void KeepVelocities(BodyLink link)
     {
-        if (c.Link is not { } link)
+        if (link is { Body: { } body, Rigidbody: { } rb })
         {
-            return;
-        }
-
-        link.Colliders.Remove(c);
-        link.ShapesChanged = true;
-        if (link.IsStatic)
-        {
-            link.Dead = true;
-        }
-
-        c.Link = null;
-        _triggersChanged = true;
-    }
-
-    /// <summary>Brings the engine bodies in line with the components before a step.</summary>
-    private void Sync(float dt)
-    {
-        AttachPending();
-        for (int i = _links.Count - 1; i >= 0; i--)
-        {
-            BodyLink link = _links[i];
-            if (link.Dead || IsPendingDestroy(link.Owner) || (link.IsStatic && link.Colliders.Count == 0))
-            {
-                RemoveLink(i);
-                continue;
-            }
-
-            if (link.Body == null)
-            {
-                link.Body = _world.CreateRigidBody();
-                link.Body.Tag = link;
-                link.ShapesChanged = link.SettingsChanged = link.TeleportPending = true;
-                if (link.Rigidbody is { } rb)
-                {
-                    link.Body.Velocity = rb.InitialVelocity;
-                    link.Body.AngularVelocity = rb.InitialAngularVelocity;
-                }
-            }
-
-            if (link.ShapesChanged || ShapeMoved(link))
-            {
-                BuildShapes(link);
-            }
-
-            if (link.SettingsChanged)
-            {
-                ApplySettings(link, dt);
-            }
-
-            SyncPose(link, dt);
-        }
-
-        if (_triggersChanged)
-        {
-            _triggersChanged = false;
-            _triggers.Clear();
-            foreach (BodyLink link in _links)
-            {
-                foreach (Collider c in link.Colliders)
-                {
-                    if (c.IsTrigger)
-                    {
-                        _triggers.Add(c);
-                    }
-                }
-            }
+            rb.Velocity = body.Velocity;
+            rb.AngularVelocity = body.AngularVelocity;
         }
     }
 
-    private void AttachPending()
+    protected override void CreateBody(BodyLink link)
     {
-        if (_pendingColliders.Count == 0)
+        link.Body = _world.CreateRigidBody();
+        link.Body.Tag = link;
+        if (link.Rigidbody is { } rb)
         {
-            return;
+            link.Body.Velocity = rb.InitialVelocity;
+            link.Body.AngularVelocity = rb.InitialAngularVelocity;
         }
-
-        foreach (Collider c in _pendingColliders)
-        {
-            if (!c.IsActiveAndEnabled || c.Link != null)
-            {
-                continue;
-            }
-
-            Rigidbody? rb = c.GetComponentInParent<Rigidbody>();
-            BodyLink link;
-            if (rb is { Link: { Dead: false } rbLink } && rb.IsActiveAndEnabled)
-            {
-                link = rbLink;
-            }
-            else
-            {
-                link = new BodyLink(null, c);
-                _links.Add(link);
-            }
-
-            link.Colliders.Add(c);
-            link.ShapesChanged = true;
-            c.Link = link;
-        }
-
-        _pendingColliders.Clear();
-        _triggersChanged = true;
     }
 
-    private void RemoveLink(int index)
+    protected override void DestroyBody(BodyLink link)
     {
-        BodyLink link = _links[index];
-        link.Dead = true;
-        if (link.Body != null)
-        {
-            _world.Remove(link.Body);
-            link.Body = null;
-        }
-
+        _world.Remove(link.Body!);
+        link.Body = null;
         foreach (Collider c in link.Colliders)
         {
             c.Shapes.Clear();
-            if (c.Link == link)
-            {
-                c.Link = null;
-            }
         }
-
-        if (link.Rigidbody is { } rb && rb.Link == link)
-        {
-            rb.Link = null;
-        }
-
-        _links.RemoveAt(index);
-        _triggersChanged = true;
     }
 
+    protected override void OnCollidersChanged() => _triggersChanged = true;
+
     /// <summary>A collider's scale changed, or one on a child object moved against its body: its shape is stale.</summary>
-    private static bool ShapeMoved(BodyLink link)
+    protected override bool ShapeMoved(BodyLink link)
     {
         foreach (Collider c in link.Colliders)
         {
@@ -562,10 +374,9 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
         return (offset, Quaternion.Normalize(toBody * c.Transform.Rotation));
     }
 
-    private static void BuildShapes(BodyLink link)
+    protected override void BuildShapes(BodyLink link)
     {
         RigidBody body = link.Body!;
-        link.ShapesChanged = false;
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
         float bounce = 0f;
         float friction = 0f;
@@ -603,17 +414,16 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
 
         body.Restitution = bounce;
         body.Friction = solids > 0 ? friction / solids : DefaultMaterial.SolverFriction;
-        link.SettingsChanged = true;
     }
 
     private static readonly PhysicMaterial DefaultMaterial = new();
 
     private static readonly List<RigidBodyShape> ShapeBuffer = new();
 
-    private static void ApplySettings(BodyLink link, float dt)
+    protected override void ApplySettings(BodyLink link)
     {
         RigidBody body = link.Body!;
-        link.SettingsChanged = false;
+        float dt = FixedDeltaTime;
         if (link.Rigidbody is not { } rb)
         {
             body.MotionType = MotionType.Static;
@@ -679,7 +489,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
     private static bool SamePose(Vector3 p, Quaternion r, Vector3 q, Quaternion s) =>
         Vector3.DistanceSquared(p, q) <= 1e-10f * MathF.Max(1f, p.LengthSquared()) && MathF.Abs(Quaternion.Dot(r, s)) >= 1f - 1e-7f;
 
-    private static void SyncPose(BodyLink link, float dt)
+    protected override void SyncPose(BodyLink link, float dt)
     {
         RigidBody body = link.Body!;
         Transform t = link.Transform;
@@ -763,7 +573,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
     /// <summary>Writes the step's poses to the transforms of the bodies that moved.</summary>
     private void WriteBack()
     {
-        foreach (BodyLink link in _links)
+        foreach (BodyLink link in Links)
         {
             if (link.IsStatic || link.Body is not { } body || link.Dead)
             {
@@ -794,6 +604,27 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, INarrowPha
             t.Rotation = rotation;
             link.SyncedPosition = t.Position;
             link.SyncedRotation = t.Rotation;
+        }
+    }
+
+    private void RefreshTriggers()
+    {
+        if (!_triggersChanged)
+        {
+            return;
+        }
+
+        _triggersChanged = false;
+        _triggers.Clear();
+        foreach (BodyLink link in Links)
+        {
+            foreach (Collider c in link.Colliders)
+            {
+                if (c.IsTrigger)
+                {
+                    _triggers.Add(c);
+                }
+            }
         }
     }
 

@@ -3,34 +3,17 @@ using nkast.Aether.Physics2D.Dynamics;
 
 namespace Marquee.Platform.Physics;
 
-/// <summary>
-/// One engine body and what it stands for: a <see cref="Rigidbody2D"/> with the colliders that move
-/// with it, or a single static collider. The 2D world creates, rebuilds and removes the engine body
-/// in its sync before each step, never in between. Main thread only.
-/// </summary>
-internal sealed class Body2DLink
+/// <summary>A 2D engine body and what it stands for, with the pose last synced to its transform.</summary>
+internal sealed class Body2DLink : BodyLinkBase<Rigidbody2D, Collider2D>
 {
     public Body2DLink(Rigidbody2D? rigidbody, Collider2D? staticCollider)
+        : base(rigidbody, staticCollider)
     {
-        Rigidbody = rigidbody;
-        StaticCollider = staticCollider;
     }
-
-    public Rigidbody2D? Rigidbody { get; }
-
-    public Collider2D? StaticCollider { get; }
-
-    public List<Collider2D> Colliders { get; } = new();
 
     public Body? Body { get; set; }
 
-    public bool Dead { get; set; }
-
-    public bool ShapesChanged { get; set; } = true;
-
-    public bool SettingsChanged { get; set; } = true;
-
-    public bool TeleportPending { get; set; } = true;
+    public override bool HasBody => Body != null;
 
     /// <summary>The body was just made: it takes the velocities given to the component before.</summary>
     public bool StartVelocityPending { get; set; }
@@ -47,16 +30,4 @@ internal sealed class Body2DLink
 
     /// <summary>Position held on frozen axes through the step.</summary>
     public Vector2 FrozenPosition { get; set; }
-
-    public SceneObject Owner => Rigidbody?.Object ?? StaticCollider!.Object;
-
-    public Transform Transform => Rigidbody?.Transform ?? StaticCollider!.Transform;
-
-    public bool IsStatic => Rigidbody == null;
-
-    public void MarkSettingsChanged() => SettingsChanged = true;
-
-    public void Teleport() => TeleportPending = true;
-
-    public override string ToString() => $"Body2DLink({Owner.Name}{(IsStatic ? ", static" : string.Empty)})";
 }

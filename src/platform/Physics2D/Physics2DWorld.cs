@@ -16,12 +16,9 @@ namespace Marquee.Platform.Physics;
 /// pose write-back to the transforms, then the contact callbacks (triggers first). Created on first
 /// use by a body, a collider or <see cref="Physics2D"/>. Main thread only.
 /// </summary>
-internal sealed class Physics2DWorld : IFrameSystem, ContactBook<Collider2D>.ISink
+internal sealed class Physics2DWorld : PhysicsWorldBase<Body2DLink, Rigidbody2D, Collider2D>, ContactBook<Collider2D>.ISink
 {
-    private readonly Engine _engine;
     private readonly World _world;
-    private readonly List<Body2DLink> _links = new();
-    private readonly List<Collider2D> _pendingColliders = new();
     private readonly List<AetherShape> _shapeBuffer = new();
     private readonly ContactBook<Collider2D> _book = new();
     private readonly RayCastReportFixtureDelegate _rayClosest;
@@ -36,8 +33,8 @@ internal sealed class Physics2DWorld : IFrameSystem, ContactBook<Collider2D>.ISi
     private RaycastHit2D _closest;
 
     private Physics2DWorld(Engine engine)
+        : base(engine)
     {
-        _engine = engine;
         _world = new World(new AetherVector2(0f, -9.81f));
         _world.ContactManager.ContactFilter = ShouldCollide;
         _world.ContactManager.PreSolve = OnPreSolve;
@@ -47,10 +44,6 @@ internal sealed class Physics2DWorld : IFrameSystem, ContactBook<Collider2D>.ISi
     }
 
     public Vector2 Gravity { get; set; } = new(0f, -9.81f);
-
-    public CollisionMatrix Matrix { get; } = new();
-
-    public bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>Engine bodies now in the world (for tests and diagnostics).</summary>
     public int BodyCount => _world.BodyList.Count;
@@ -74,15 +67,7 @@ internal sealed class Physics2DWorld : IFrameSystem, ContactBook<Collider2D>.ISi
         return MathF.Atan2(right.Y, right.X);
     }
 
-    public void Run(FrameStage stage)
-    {
-        if (stage == FrameStage.FixedStep)
-        {
-            Step(_engine.FixedDeltaTime);
-        }
-    }
-
-    public void Step(float dt)
+    public override void Step(float dt)
     {
         Sync(dt);
         _world.Gravity = Shapes2D.ToAether(Gravity);
@@ -92,73 +77,6 @@ internal sealed class Physics2DWorld : IFrameSystem, ContactBook<Collider2D>.ISi
         CollectContacts();
         _book.Resolve(this, triggers: true);
         _book.Resolve(this, triggers: false);
-    }
-
-    public void AddCollider(Collider2D c)
-    {
-        c.Link = null;
-        if (!_pendingColliders.Contains(c))
-        {
-            _pendingColliders.Add(c);
-        }
-    }
-
-    public void RemoveCollider(Collider2D c)
-    {
-        _pendingColliders.Remove(c);
-        Detach(c);
-    }
-
-    public void ColliderChanged(Collider2D c)
-    {
-        if (c.Link != null)
-        {
-            c.Link.ShapesChanged = true;
-        }
-    }
-
-    public void AddRigidbody(Rigidbody2D rb)
-    {
-        var link = new Body2DLink(rb, null);
-        rb.Link = link;
-        _links.Add(link);
-        foreach (Collider2D c in rb.GetComponentsInChildren<Collider2D>())
-        {
-            if (c.IsActiveAndEnabled)
-            {
-                Detach(c);
-                AddCollider(c);
-            }
-        }
-    }
-
-    public void RemoveRigidbody(Rigidbody2D rb)
-    {
-        if (rb.Link is not { } link)
-        {
-            return;
-        }
-
-        if (link.Body != null)
-        {
-            Vector2 v = Shapes2D.ToNumerics(link.Body.LinearVelocity);
-            float w = link.Body.AngularVelocity * (180f / MathF.PI);
-            link.Dead = true;
-            rb.Link = null;
-            rb.Velocity = v;
-            rb.AngularVelocity = w;
-        }
-
-        link.Dead = true;
-        rb.Link = null;
-        foreach (Collider2D c in link.Colliders.ToArray())
-        {
-            Detach(c);
-            if (c.IsActiveAndEnabled)
-            {
-                AddCollider(c);
-            }
-        }
     }
 
     public float InertiaOf(Rigidbody2D rb) => rb.Link?.Body is { } b && b.Inertia > 0 ? b.Inertia : rb.Mass;
@@ -292,7 +210,7 @@ internal sealed class Physics2DWorld : IFrameSystem, ContactBook<Collider2D>.ISi
     }
 
     private static bool IsLive(Collider2D c) =>
-        c.Link is { Dead: false, Body: not null } && c.IsActiveAndEnabled && !PhysicsWorld.IsPendingDestroy(c.Object);
+        c.Link is { Dead: false, Body: not null } && c.IsActiveAndEnabled && !ObjectLife.IsPendingDestroy(c.Object);
 
     private static Vector2 PointVelocity(Body body, Vector2 point)
     {
@@ -443,120 +361,43 @@ internal sealed class Physics2DWorld : IFrameSystem, ContactBook<Collider2D>.ISi
         }
     }
 
-    private void Detach(Collider2D c)
+    protected override Body2DLink? LinkOf(Collider2D c) => c.Link;
+
+    protected override void SetLink(Collider2D c, Body2DLink? link) => c.Link = link;
+
+    protected override Body2DLink? LinkOf(Rigidbody2D rb) => rb.Link;
+
+    protected override void SetLink(Rigidbody2D rb, Body2DLink? link) => rb.Link = link;
+
+    protected override Body2DLink NewLink(Rigidbody2D? rb, Collider2D? staticCollider) => new(rb, staticCollider);
+
+    protected override void KeepVelocities(Body2DLink link)
     {
-        if (c.Link is not { } link)
+        if (link is { Body: { } body, Rigidbody: { } rb })
         {
-            return;
-        }
-
-        link.Colliders.Remove(c);
-        link.ShapesChanged = true;
-        if (link.IsStatic)
-        {
-            link.Dead = true;
-        }
-
-        c.Link = null;
-    }
-
-    private void Sync(float dt)
-    {
-        AttachPending();
-        for (int i = _links.Count - 1; i >= 0; i--)
-        {
-            Body2DLink link = _links[i];
-            if (link.Dead || PhysicsWorld.IsPendingDestroy(link.Owner) || (link.IsStatic && link.Colliders.Count == 0))
-            {
-                RemoveLink(i);
-                continue;
-            }
-
-            if (link.Body == null)
-            {
-                Transform t = link.Transform;
-                link.Body = _world.CreateBody(new AetherVector2(t.Position.X, t.Position.Y), AngleOf(t.Rotation), BodyType.Static);
-                link.Body.Tag = link;
-                link.ShapesChanged = link.SettingsChanged = link.TeleportPending = true;
-                link.StartVelocityPending = link.Rigidbody != null;
-            }
-
-            if (link.ShapesChanged || ShapeMoved(link))
-            {
-                BuildShapes(link);
-            }
-
-            if (link.SettingsChanged)
-            {
-                ApplySettings(link);
-            }
-
-            SyncPose(link, dt);
+            Vector2 v = Shapes2D.ToNumerics(body.LinearVelocity);
+            float w = body.AngularVelocity * (180f / MathF.PI);
+            rb.Velocity = v;
+            rb.AngularVelocity = w;
         }
     }
 
-    private void AttachPending()
+    protected override void CreateBody(Body2DLink link)
     {
-        if (_pendingColliders.Count == 0)
-        {
-            return;
-        }
-
-        foreach (Collider2D c in _pendingColliders)
-        {
-            if (!c.IsActiveAndEnabled || c.Link != null)
-            {
-                continue;
-            }
-
-            Rigidbody2D? rb = c.GetComponentInParent<Rigidbody2D>();
-            Body2DLink link;
-            if (rb is { Link: { Dead: false } rbLink } && rb.IsActiveAndEnabled)
-            {
-                link = rbLink;
-            }
-            else
-            {
-                link = new Body2DLink(null, c);
-                _links.Add(link);
-            }
-
-            link.Colliders.Add(c);
-            link.ShapesChanged = true;
-            c.Link = link;
-        }
-
-        _pendingColliders.Clear();
+        Transform t = link.Transform;
+        link.Body = _world.CreateBody(new AetherVector2(t.Position.X, t.Position.Y), AngleOf(t.Rotation), BodyType.Static);
+        link.Body.Tag = link;
+        link.StartVelocityPending = link.Rigidbody != null;
     }
 
-    private void RemoveLink(int index)
+    protected override void DestroyBody(Body2DLink link)
     {
-        Body2DLink link = _links[index];
-        link.Dead = true;
-        if (link.Body != null)
-        {
-            _world.Remove(link.Body);
-            link.Body = null;
-        }
-
-        foreach (Collider2D c in link.Colliders)
-        {
-            if (c.Link == link)
-            {
-                c.Link = null;
-            }
-        }
-
-        if (link.Rigidbody is { } rb && rb.Link == link)
-        {
-            rb.Link = null;
-        }
-
-        _links.RemoveAt(index);
+        _world.Remove(link.Body!);
+        link.Body = null;
     }
 
     /// <summary>A collider's scale changed, or one on a child object moved against its body: its shapes are stale.</summary>
-    private static bool ShapeMoved(Body2DLink link)
+    protected override bool ShapeMoved(Body2DLink link)
     {
         foreach (Collider2D c in link.Colliders)
         {
@@ -590,10 +431,9 @@ internal sealed class Physics2DWorld : IFrameSystem, ContactBook<Collider2D>.ISi
 
     private static readonly PhysicsMaterial2D DefaultMaterial = new();
 
-    private void BuildShapes(Body2DLink link)
+    protected override void BuildShapes(Body2DLink link)
     {
         Body body = link.Body!;
-        link.ShapesChanged = false;
         while (body.FixtureList.Count > 0)
         {
             body.Remove(body.FixtureList[0]);
@@ -638,14 +478,11 @@ internal sealed class Physics2DWorld : IFrameSystem, ContactBook<Collider2D>.ISi
                 f.Restitution = Math.Clamp(m.Bounciness, 0f, 1f);
             }
         }
-
-        link.SettingsChanged = true;
     }
 
-    private static void ApplySettings(Body2DLink link)
+    protected override void ApplySettings(Body2DLink link)
     {
         Body body = link.Body!;
-        link.SettingsChanged = false;
         if (link.Rigidbody is not { } rb)
         {
             body.BodyType = BodyType.Static;
@@ -682,7 +519,7 @@ internal sealed class Physics2DWorld : IFrameSystem, ContactBook<Collider2D>.ISi
     private static bool SamePose(Vector2 p, float a, Vector2 q, float b) =>
         Vector2.DistanceSquared(p, q) <= 1e-10f * MathF.Max(1f, p.LengthSquared()) && MathF.Abs(a - b) <= 1e-6f;
 
-    private void SyncPose(Body2DLink link, float dt)
+    protected override void SyncPose(Body2DLink link, float dt)
     {
         Body body = link.Body!;
         Transform t = link.Transform;
@@ -776,7 +613,7 @@ internal sealed class Physics2DWorld : IFrameSystem, ContactBook<Collider2D>.ISi
 
     private void WriteBack()
     {
-        foreach (Body2DLink link in _links)
+        foreach (Body2DLink link in Links)
         {
             if (link.IsStatic || link.Body is not { } body || link.Dead || link.Rigidbody is not { } rb)
             {
