@@ -145,4 +145,45 @@ public sealed class GameCenterRoadTests : IAsyncLifetime
         _app.Until(() => LiveGameApp.Find("TestTapNetworkError") is { ActiveInHierarchy: true }, "the network error again");
         Assert.Equal(0, GameCenterModule.SessionCount(_app.Embedded.Services.Database, Backend.BackendId, TestMiniGame.GameId));
     }
+
+    /// <summary>Records the bundle addresses asked for; optionally never finishes a download.</summary>
+    private sealed class RecordingLoader(bool never) : LiveGame.LiveGameBundleLoader
+    {
+        public List<string> Asked { get; } = new();
+
+        public override Download Start(Uri address, uint version, TimeSpan timeout)
+        {
+            Asked.Add(address.AbsolutePath);
+            return never ? new Download() : base.Start(address, version, timeout);
+        }
+    }
+
+    [Theory]
+    [InlineData("TestTap", 3, false, new[] { "testtap_3" }, true)]
+    [InlineData("TestTap", 7, false, new[] { "testtap_7", "testtap" }, true)]
+    [InlineData("Missing", 2, false, new[] { "missing_2", "missing" }, false)]
+    [InlineData("TestTap", 3, true, new[] { "testtap_3" }, false)]
+    public void A_bundle_is_asked_for_with_its_version_then_once_without_and_a_silent_download_ends_at_30_s(string type, long version, bool never, string[] asked, bool loads)
+    {
+        OpenGameCenter();
+        GameCenterBackend.GameDownloadVersions = new Dictionary<string, object?> { [type] = version };
+        var loader = new RecordingLoader(never) { CacheFolder = _cache };
+        GCGameLoader.BundleLoader = loader;
+        bool? result = null;
+        double start = Engine.Current.RealTime;
+        GCGameLoader.InstantiateGame(type, ok => result = ok);
+        _app.Until(() => result != null, "the load to end", seconds: 20);
+        Assert.Equal(loads, result);
+        Assert.Equal(asked.Select(a => "/bundles/AssetBundles_Android/" + a), loader.Asked);
+        if (never)
+        {
+            Assert.InRange(Engine.Current.RealTime - start, 29.9, 31);
+        }
+
+        if (!loads)
+        {
+            _app.Until(() => _app.PopupOpen, "the network error");
+            Assert.False(GCGameLoader.IsGameRunning);
+        }
+    }
 }
