@@ -139,6 +139,7 @@ public abstract partial class Component
         Engine.Current.Routines.Start(this, routine, name);
 
     /// <summary>Starts the parameterless routine method of this name (so it can be stopped by name).</summary>
+    [SceneData.NotBindable]
     public Routine StartRoutine(string methodName)
     {
         IEnumerator routine = MethodCache.InvokeRoutine(this, methodName)
@@ -159,8 +160,10 @@ public abstract partial class Component
     public void StopAllRoutines() => Engine.Current.Routines.StopAll(this);
 
     /// <summary>Calls the parameterless method of this name after <paramref name="delay"/> scaled seconds.</summary>
+    [SceneData.NotBindable]
     public void Invoke(string methodName, float delay) => Engine.Current.Invokes.Add(this, methodName, delay, -1f);
 
+    [SceneData.NotBindable]
     public void InvokeRepeating(string methodName, float delay, float repeatRate) =>
         Engine.Current.Invokes.Add(this, methodName, delay, repeatRate > 0 ? repeatRate : throw new ArgumentOutOfRangeException(nameof(repeatRate)));
 
@@ -171,10 +174,13 @@ public abstract partial class Component
     public bool IsInvoking(string methodName) => Engine.Current.Invokes.IsInvoking(this, methodName);
 
     /// <summary>Calls the method of this name on every component of this object; no receiver is required.</summary>
+    [SceneData.NotBindable]
     public void SendMessage(string methodName, object? argument = null) => Object.SendMessage(methodName, argument);
 
+    [SceneData.NotBindable]
     public void BroadcastMessage(string methodName, object? argument = null) => Object.BroadcastMessage(methodName, argument);
 
+    [SceneData.NotBindable]
     public void SendMessageUpwards(string methodName, object? argument = null) => Object.SendMessageUpwards(methodName, argument);
 
     public override string ToString() => _object == null ? GetType().Name : $"{_object.Name} ({GetType().Name})";

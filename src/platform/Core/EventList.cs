@@ -96,7 +96,8 @@ public sealed class PersistentListener
 
     /// <summary>
     /// Calls a public method, or sets a property with a public setter for "set_Name"/"Name" with one
-    /// argument. Bindings come from scene data, so they never reach non-public members.
+    /// argument. Bindings come from scene data, so they never reach non-public members, nor the methods
+    /// that call others by name (<see cref="SceneData.NotBindableAttribute"/>).
     /// </summary>
     private static void InvokeMember(object receiver, string name, object?[] args)
     {
@@ -106,7 +107,7 @@ public sealed class PersistentListener
         MethodInfo? parameterless = null;
         foreach (MethodInfo m in type.GetMethods(flags))
         {
-            if (m.Name != name)
+            if (m.Name != name || m.IsDefined(typeof(SceneData.NotBindableAttribute), true))
             {
                 continue;
             }

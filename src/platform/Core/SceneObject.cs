@@ -367,6 +367,7 @@ public sealed class SceneObject
         return false;
     }
 
+    [SceneData.NotBindable]
     public void SendMessage(string methodName, object? argument = null)
     {
         foreach (Component c in _components.ToArray())
@@ -376,6 +377,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Calls the method on this object and all of its active descendants.</summary>
+    [SceneData.NotBindable]
     public void BroadcastMessage(string methodName, object? argument = null)
     {
         if (!_activeInHierarchy)
@@ -390,6 +392,7 @@ public sealed class SceneObject
         }
     }
 
+    [SceneData.NotBindable]
     public void SendMessageUpwards(string methodName, object? argument = null)
     {
         for (SceneObject? o = this; o != null; o = o._parent)

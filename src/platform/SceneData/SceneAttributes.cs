@@ -11,3 +11,12 @@ public sealed class SceneIgnoreAttribute : Attribute
 public sealed class SceneFieldAttribute : Attribute
 {
 }
+
+/// <summary>
+/// A public method that event bindings of scene data may not call: it calls other methods by a name it
+/// is given, non-public ones included, so a binding to it would reach past the public members.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method, Inherited = true)]
+public sealed class NotBindableAttribute : Attribute
+{
+}

@@ -676,8 +676,13 @@ internal sealed class SceneReader
 
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
         string property = l.Method.StartsWith("set_", StringComparison.Ordinal) ? l.Method[4..] : l.Method;
-        bool found = type.GetMethods(flags).Any(m => m.Name == l.Method)
-            || type.GetProperty(property, flags) is { SetMethod.IsPublic: true };
+        MethodInfo[] named = type.GetMethods(flags).Where(m => m.Name == l.Method).ToArray();
+        if (named.Length > 0 && named.All(m => m.IsDefined(typeof(NotBindableAttribute), true)))
+        {
+            throw Fail(_currentObject, field + ".method", $"{type.Name}.{l.Method} calls methods by name and cannot be bound");
+        }
+
+        bool found = named.Length > 0 || type.GetProperty(property, flags) is { SetMethod.IsPublic: true };
         if (!found)
         {
             throw Fail(_currentObject, field + ".method", $"{type.Name} has no method \"{l.Method}\"");

@@ -154,6 +154,13 @@ public class SceneSerializerTests
         Assert.Contains(target, target.Scene!.RootObjects);
         Assert.Equal(0, settings.Hidden);
         Assert.False(target.ActiveSelf);
+
+        // Nor through a method that calls others by a name the event hands it.
+        SdCounter counter = target.AddComponent<SdCounter>();
+        var named = new EventList<string, object?>();
+        named.AddPersistent(new PersistentListener { Target = target, ComponentType = "SceneObject", Method = "SendMessage" });
+        named.Invoke("Bump", null);
+        Assert.Equal(0, counter.Total);
     }
 
     public static TheoryData<string, string, string?, string> BadDocuments => new()
@@ -173,6 +180,8 @@ public class SceneSerializerTests
         { "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"SdSettings\", \"OnDone\": [ { \"target\": \"#A\", \"component\": \"GameObject\", \"method\": \"Detach\", \"argument\": \"none\" } ] } ] } ] }", "has no method \"Detach\"", "A", "SdSettings.OnDone[0].method" },
         { "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"SdSettings\", \"OnDone\": [ { \"target\": \"#A\", \"component\": \"SdSettings\", \"method\": \"set_Hidden\", \"argument\": \"int\", \"value\": 1 } ] } ] } ] }", "has no method \"set_Hidden\"", "A", "SdSettings.OnDone[0].method" },
         { "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"SdSettings\", \"OnDone\": [ { \"target\": \"#A\", \"component\": \"SdSettings\", \"method\": \"OnEnable\" } ] } ] } ] }", "has no method \"OnEnable\"", "A", "SdSettings.OnDone[0].method" },
+        { "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"SdSettings\", \"OnDone\": [ { \"target\": \"#A\", \"component\": \"SdSettings\", \"method\": \"InvokeRepeating\", \"argument\": \"string\", \"value\": \"Awake\" } ] } ] } ] }", "calls methods by name and cannot be bound", "A", "SdSettings.OnDone[0].method" },
+        { "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"SdSettings\", \"OnDone\": [ { \"target\": \"#A\", \"component\": \"SceneObject\", \"method\": \"SendMessage\" } ] } ] } ] }", "calls methods by name and cannot be bound", "A", "SdSettings.OnDone[0].method" },
         { "{ \"objects\": [ { \"name\": \"A\", \"colour\": 1 } ] }", "unknown key \"colour\"", "A", "colour" },
         { "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"SdSettings\", \"Hidden\": 1 } ] } ] }", "has no setting \"Hidden\"", "A", "SdSettings.Hidden" },
         { "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"Marquee.Platform.SceneData.SceneSerializer\" } ] } ] }", "unknown component type", "A", "components[0].type" },
