@@ -70,6 +70,16 @@ public sealed class LiveGameRulesTests
         Assert.DoesNotContain("dev-1", logged, StringComparison.Ordinal);
     }
 
+    // The code check's log line keeps the key names and hides every value, whatever stands before the query.
+    [Theory]
+    [InlineData("?age=31&gender=Female&carrier=&idfa=AD-1&instl=DEV-9&device=Desk", "?age=***&gender=***&carrier=***&idfa=***&instl=***&device=***")]
+    [InlineData("user/checkgame/1234?age=31&instl=DEV-9", "user/checkgame/1234?age=***&instl=***")]
+    [InlineData("?instl=DEV-9&&age", "?instl=***&age=***")]
+    [InlineData("?", "?")]
+    [InlineData("user/accepttosupport/1001", "user/accepttosupport/1001")]
+    public void The_logged_code_check_hides_every_query_value_also_when_it_is_the_query_alone(string request, string logged) =>
+        Assert.Equal(logged, LiveGameRules.LoggableRequest(request));
+
     [Theory]
     [InlineData(0, true, true)]
     [InlineData(9.99, true, true)]
