@@ -192,6 +192,138 @@ public class PhysicsRulesTests
         Assert.Equal(("Ground", 5f), (hit.Collider!.Object.Name, MathF.Round(hit.Distance, 3)));
     }
 
+    public static TheoryData<string, float> RestingHeights => new()
+    {
+        // Each shape dropped onto a floor comes to rest with its lowest point on it (y of its centre).
+        { "box", 0.5f },
+        { "sphere", 0.5f },
+        { "capsule", 1f },
+        { "capsule-x", 0.5f },
+        { "box2d", 0.5f },
+        { "circle2d", 0.5f },
+        { "capsule2d", 1f },
+        { "polygon2d", 0.25f },
+        { "box2d-on-edge", 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(RestingHeights))]
+    public void Every_shape_comes_to_rest_on_a_floor(string shape, float height)
+    {
+        bool twoD = shape.Contains("2d", StringComparison.Ordinal);
+        if (shape == "box2d-on-edge")
+        {
+            var edge = new SceneObject("Edge");
+            edge.AddComponent<EdgeCollider2D>().Points = [new Vector2(-10, 0), new Vector2(0, 0), new Vector2(10, 0)];
+        }
+        else
+        {
+            Box(twoD, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), body: false);
+        }
+
+        var o = new SceneObject(shape);
+        o.Transform.Position = new Vector3(0, 2, 0);
+        switch (shape)
+        {
+            case "box": o.AddComponent<BoxCollider>(); break;
+            case "sphere": o.AddComponent<SphereCollider>(); break;
+            case "capsule": o.AddComponent<CapsuleCollider>(); break;
+            case "capsule-x": o.AddComponent<CapsuleCollider>().Direction = CapsuleDirection.X; break;
+            case "circle2d": o.AddComponent<CircleCollider2D>(); break;
+            case "capsule2d": o.AddComponent<CapsuleCollider2D>().Size = new Vector2(1, 2); break;
+            case "polygon2d": o.AddComponent<PolygonCollider2D>().Points = [new(-1, -0.25f), new(1, -0.25f), new(1, 0.25f), new(0, 0.1f), new(-1, 0.25f)]; break;
+            default: o.AddComponent<BoxCollider2D>(); break;
+        }
+
+        if (twoD)
+        {
+            o.AddComponent<Rigidbody2D>().FreezeRotation = true;
+        }
+        else
+        {
+            o.AddComponent<Rigidbody>().Constraints = RigidbodyConstraints.FreezeRotation;
+        }
+
+        _engine.StepFrames(150, Step);
+        Assert.InRange(o.Transform.Position.Y, height - 0.04f, height + 0.04f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Forces_follow_their_modes(bool twoD)
+    {
+        NoGravity();
+        SceneObject a = Ball(twoD, "Pushed", Vector3.Zero);
+        SceneObject b = Ball(twoD, "Kicked", new Vector3(0, 5, 0));
+        if (twoD)
+        {
+            a.GetComponent<Rigidbody2D>()!.Mass = 2f;
+            b.GetComponent<Rigidbody2D>()!.Mass = 2f;
+            b.GetComponent<Rigidbody2D>()!.AddForce(new Vector2(4, 0), ForceMode2D.Impulse);
+        }
+        else
+        {
+            a.GetComponent<Rigidbody>()!.Mass = 2f;
+            b.GetComponent<Rigidbody>()!.Mass = 2f;
+            b.GetComponent<Rigidbody>()!.AddForce(new Vector3(4, 0, 0), ForceMode.Impulse);
+        }
+
+        // An impulse changes the velocity at once; a force pushes through each step it is given for.
+        Assert.Equal(2f, Velocity(b).X, 3);
+        for (int i = 0; i < 50; i++)
+        {
+            if (twoD)
+            {
+                a.GetComponent<Rigidbody2D>()!.AddForce(new Vector2(10, 0));
+            }
+            else
+            {
+                a.GetComponent<Rigidbody>()!.AddForce(new Vector3(10, 0, 0));
+            }
+
+            _engine.Step(Step);
+        }
+
+        Assert.Equal(5f, Velocity(a).X, 2);
+        Assert.Equal(2f, Velocity(b).X, 2);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Body_made_inside_a_contact_callback_joins_the_next_step(bool twoD)
+    {
+        Box(twoD, "Floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), body: false);
+        SceneObject crate = Box(twoD, "Crate", new Vector3(0, 0.6f, 0), Vector3.One, body: true);
+        SceneObject? spawned = null;
+        var journal = crate.AddComponent<ContactJournal>();
+        journal.OnEntry = (j, e) => spawned ??= Ball(twoD, "Spawned", new Vector3(5, 5, 0));
+
+        // One physics step per frame: the ball made in step n is not in the world until step n + 1.
+        _engine.StepUntil(() => spawned != null, 2f, Step);
+        Assert.Null(HitAbove(twoD, 5f));
+        _engine.Step(Step);
+        Assert.Equal("Spawned", HitAbove(twoD, 5f));
+    }
+
+    [Fact]
+    public void Kinematic_body_meets_a_static_trigger()
+    {
+        NoGravity();
+        SceneObject ground = Box(false, "Ground", new Vector3(0, -5, 0), new Vector3(10, 1, 10), body: false);
+        SetTrigger(ground, true);
+        SceneObject section = Box(false, "Section", Vector3.Zero, Vector3.One, body: true);
+        Rigidbody body = section.GetComponent<Rigidbody>()!;
+        body.IsKinematic = true;
+        body.Velocity = new Vector3(0, -5, 0);
+        var journal = section.AddComponent<ContactJournal>();
+
+        _engine.StepFrames(60, Step);
+
+        Assert.Equal("TriggerEnter:Ground", journal.Entries.FirstOrDefault());
+    }
+
     private static string? HitAbove(bool twoD, float x)
     {
         if (twoD)
