@@ -15,9 +15,16 @@ public enum AmbientMode
     Custom,
 }
 
+public enum DefaultReflectionMode
+{
+    Skybox,
+    Custom,
+}
+
 /// <summary>
 /// Scene-wide light settings the lit materials read: the ambient light (flat or three colours) and
-/// the sun (the directional light counted first). Static like the renderer's other globals; hosts
+/// the sun (the directional light counted first). The reflection settings are kept for scene code
+/// (the forward lighting has no reflections). Static like the renderer's other globals; hosts
 /// call <see cref="Reset"/> when a new engine starts. Main thread only.
 /// </summary>
 public static class RenderSettings
@@ -46,6 +53,11 @@ public static class RenderSettings
     /// <summary>The directional light drawn first, whatever the order the lights were enabled in.</summary>
     public static Light? Sun { get; set; }
 
+    public static DefaultReflectionMode DefaultReflectionMode { get; set; } = DefaultReflectionMode.Skybox;
+
+    /// <summary>The reflection picture when <see cref="DefaultReflectionMode"/> is Custom.</summary>
+    public static Assets.Texture? CustomReflection { get; set; }
+
     public static void Reset()
     {
         AmbientMode = AmbientMode.Flat;
@@ -55,5 +67,8 @@ public static class RenderSettings
         AmbientIntensity = 1f;
         Skybox = null;
         Sun = null;
+        DefaultReflectionMode = DefaultReflectionMode.Skybox;
+        CustomReflection = null;
+        QualitySettings.Reset();
     }
 }
