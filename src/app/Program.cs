@@ -115,8 +115,11 @@ static bool Load(Engine engine, string scene, out EmbeddedServices? embedded)
         case "gallery":
             Marquee.App.Gallery.GalleryScene.Load();
             return true;
+        case "world":
+            Marquee.App.World.WorldScene.Load();
+            return true;
         default:
-            Console.Error.WriteLine($"Unknown scene \"{scene}\" (main, demo or gallery)");
+            Console.Error.WriteLine($"Unknown scene \"{scene}\" (main, demo, gallery or world)");
             return false;
     }
 }
