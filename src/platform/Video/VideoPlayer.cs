@@ -34,6 +34,7 @@ public sealed class VideoPlayer : Component, IDrawable
     private bool _frameToDraw;
     private bool _drawRegistered;
     private bool _startedRaised;
+    private bool _showNextAtOnce;
 
     public VideoSource Source = VideoSource.VideoClip;
 
@@ -95,8 +96,20 @@ public sealed class VideoPlayer : Component, IDrawable
 
     public ulong FrameCount { get; private set; }
 
-    /// <summary>The index of the frame shown, -1 before the first.</summary>
-    public long Frame { get; private set; } = -1;
+    /// <summary>The index of the frame shown, -1 before the first; setting it (when prepared) seeks to that frame.</summary>
+    public long Frame
+    {
+        get => _frame;
+        set
+        {
+            if (IsPrepared && FrameRate > 0)
+            {
+                Seek(Math.Max(0, value) / (double)FrameRate);
+            }
+        }
+    }
+
+    private long _frame = -1;
 
     /// <summary>Seconds from the start; setting it (when prepared) seeks.</summary>
     public double Time
@@ -194,7 +207,7 @@ public sealed class VideoPlayer : Component, IDrawable
         _startedRaised = false;
         _firstFrameShown = false;
         _time = 0;
-        Frame = -1;
+        _frame = -1;
         CancelProbe();
         _decoder?.Dispose();
         _decoder = null;
@@ -262,11 +275,12 @@ public sealed class VideoPlayer : Component, IDrawable
     private void ShowDueFrames(long due)
     {
         FrameDecoder decoder = _decoder!;
-        if (!_firstFrameShown)
+        if (!_firstFrameShown || _showNextAtOnce)
         {
-            // The first frame shows as soon as it is decoded, whatever the clock says.
+            // The first frame (and the first after a seek) shows as soon as it is decoded, whatever the clock says.
             if (decoder.TryTake(out long first, out byte[] firstPixels))
             {
+                _showNextAtOnce = false;
                 ShowAndReturn(decoder, first, firstPixels);
             }
 
@@ -325,7 +339,7 @@ public sealed class VideoPlayer : Component, IDrawable
     {
         Texture!.SetRawPixels(pixels);
         Texture.Apply();
-        Frame = index;
+        _frame = index;
         if (RenderMode == VideoRenderMode.RenderTexture && TargetTexture is not null && !_drawRegistered)
         {
             Renderer.Draws.Add(this);
@@ -363,7 +377,7 @@ public sealed class VideoPlayer : Component, IDrawable
             double over = Math.Max(0, _time - Length);
             StartDecoder(0);
             _time = Length > 0 ? over % Length : 0;
-            Frame = -1;
+            _frame = -1;
         }
         else
         {
@@ -439,8 +453,8 @@ public sealed class VideoPlayer : Component, IDrawable
     private void Seek(double seconds)
     {
         _time = seconds;
-        Frame = -1;
-        _firstFrameShown = false;
+        _frame = -1;
+        _showNextAtOnce = true;
         StartDecoder(seconds);
     }
 
@@ -464,12 +478,22 @@ public sealed class VideoPlayer : Component, IDrawable
     private string? ResolveAddress(out string? problem)
     {
         problem = null;
-        string? address = Source switch
+        string? address;
+        try
         {
-            VideoSource.VideoClip when Clip is not null => Clip.LocalPath,
-            VideoSource.Url => Url,
-            _ => null,
-        };
+            address = Source switch
+            {
+                VideoSource.VideoClip when Clip is not null => Clip.LocalPath,
+                VideoSource.Url => Url,
+                _ => null,
+            };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            problem = $"Video clip \"{Clip?.Name}\" cannot be read: {ex.Message}";
+            return null;
+        }
+
         if (address is null)
         {
             problem = $"Video player on \"{Object.Name}\" has no clip to play";

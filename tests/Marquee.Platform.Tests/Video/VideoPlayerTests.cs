@@ -69,6 +69,26 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void Pause_holds_the_picture_and_setting_the_frame_seeks_there()
+    {
+        VideoPlayer player = MakePlayer(ClipPath);
+        Listen(player);
+        player.Play();
+        Pump(() => _events.Contains("frame 2"));
+        player.Pause();
+        Assert.True(player.IsPaused);
+        double time = player.Time;
+        _host.StepFrames(25, 0.02f);
+        Assert.Equal((2L, time), (player.Frame, player.Time));
+
+        _events.Clear();
+        player.Frame = 6;
+        player.Play();
+        Pump(() => _events.Contains("end"));
+        Assert.Equal(new[] { "frame 6", "frame 7", "frame 8", "frame 9", "end" }, _events);
+    }
+
+    [Fact]
     public void Falling_behind_skips_to_the_due_frame_and_reports_a_drop()
     {
         VideoPlayer player = MakePlayer(ClipPath);
