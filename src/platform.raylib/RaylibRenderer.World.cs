@@ -237,10 +237,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer3D
             SetRgb("ambientEquator", lights.AmbientEquator);
             SetRgb("ambientGround", lights.AmbientGround);
             SetInt("dirCount", lights.DirectionalCount);
-            SetVec3Array(owner, "dirDirections", lights.DirectionalDirections, lights.DirectionalCount);
+            SetVec3Array("dirDirections", lights.DirectionalDirections, lights.DirectionalCount);
             SetColorArray(owner, "dirColors", lights.DirectionalColors, lights.DirectionalCount);
             SetInt("pointCount", lights.PointCount);
-            SetVec3Array(owner, "pointPositions", lights.PointPositions, lights.PointCount);
+            SetVec3Array("pointPositions", lights.PointPositions, lights.PointCount);
             SetColorArray(owner, "pointColors", lights.PointColors, lights.PointCount);
             if (lights.PointCount > 0 && Location("pointRanges") is var loc and >= 0)
             {
@@ -344,7 +344,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer3D
             }
         }
 
-        private void SetVec3Array(RaylibRenderer owner, string name, Vector3[] values, int count)
+        private void SetVec3Array(string name, Vector3[] values, int count)
         {
             int loc = Location(name);
             if (loc >= 0 && count > 0)
@@ -358,22 +358,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer3D
 
         private void SetColorArray(RaylibRenderer owner, string name, PColor[] colors, int count)
         {
-            int loc = Location(name);
-            if (loc < 0 || count == 0)
-            {
-                return;
-            }
-
             Vector3[] scratch = owner._vec3Scratch;
             for (int i = 0; i < count; i++)
             {
                 scratch[i] = new Vector3(colors[i].R, colors[i].G, colors[i].B);
             }
 
-            fixed (Vector3* p = scratch)
-            {
-                RL.Raylib.SetShaderValueV(Shader, loc, p, RL.ShaderUniformDataType.Vec3, count);
-            }
+            SetVec3Array(name, scratch, count);
         }
     }
 }

@@ -14,8 +14,7 @@ public class VideoScreenshotTests
     [SkippableFact]
     public void A_video_frame_in_a_raw_image_matches_its_reference()
     {
-        Skip.If(RaylibHost.DisplayProblem() is not null, RaylibHost.DisplayProblem());
-        string path = Path.Combine(Path.GetTempPath(), $"marquee-video-{Guid.NewGuid():N}.png");
+        WindowShots.SkipWithoutDisplay();
         Renderer.Reset(null);
         Engine engine = new();
         Canvas canvas = UiFactory.CreateCanvas("Canvas");
@@ -31,11 +30,8 @@ public class VideoScreenshotTests
         bool shown = false;
         player.FirstFrameReady += _ => shown = true;
 
-        int code = RaylibHost.Run(engine, new RaylibOptions { ScreenshotPath = path, Frames = 120, Title = "video test" });
-        Assert.Equal(0, code);
+        Texture shot = WindowShots.Capture(engine, 120, "video test");
         Assert.True(shown, "the first frame did not arrive within 120 window frames");
-        Texture shot = Texture.Decode(File.ReadAllBytes(path));
-        File.Delete(path);
         ReferencePictures.AssertMatches(shot, "video-frame");
     }
 }

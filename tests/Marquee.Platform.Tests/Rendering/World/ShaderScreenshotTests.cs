@@ -41,8 +41,7 @@ public sealed class ShaderScreenshotTests : IDisposable
     [SkippableFact]
     public void A_bundle_shader_draws_with_its_material_properties_where_its_CPU_twin_says_and_broken_GLSL_falls_back()
     {
-        Skip.If(RaylibHost.DisplayProblem() is not null, RaylibHost.DisplayProblem());
-        string path = Path.Combine(Path.GetTempPath(), $"marquee-shader-{Guid.NewGuid():N}.png");
+        WindowShots.SkipWithoutDisplay();
         Renderer.Reset(null);
         Engine engine = new();
         AssetBundle bundle = AssetBundle.LoadFromBytes(new BundleBuilder("shaders", 1)
@@ -77,17 +76,16 @@ public sealed class ShaderScreenshotTests : IDisposable
         }
 
         Log.AddSink(Sink);
+        Texture shot;
         try
         {
-            Assert.Equal(0, RaylibHost.Run(engine, new RaylibOptions { ScreenshotPath = path, Frames = 2, Title = "shader test" }));
+            shot = WindowShots.Capture(engine, 2, "shader test");
         }
         finally
         {
             Log.RemoveSink(Sink);
         }
 
-        Texture shot = Texture.Decode(File.ReadAllBytes(path));
-        File.Delete(path);
         Vector3 moved = cam.WorldToScreenPoint(bent.DrawnPosition(Vector3.Zero));
         Vector3 origin = cam.WorldToScreenPoint(Vector3.Zero);
         Assert.Equal(Color.FromRgba(26, 230, 77), Opaque(shot.GetPixel((int)moved.X, (int)moved.Y)), new ColorCloseness());

@@ -11,25 +11,20 @@ public class WorldScreenshotTests
     [SkippableFact]
     public void Lit_scene_with_primitives_a_model_and_a_billboard_matches_its_reference()
     {
-        Skip.If(RaylibHost.DisplayProblem() is not null, RaylibHost.DisplayProblem());
-        string path = Path.Combine(Path.GetTempPath(), $"marquee-world-{Guid.NewGuid():N}.png");
+        WindowShots.SkipWithoutDisplay();
         Renderer.Reset(null);
         Engine engine = new();
         string gltf = Path.Combine(AppContext.BaseDirectory, "Rendering", "World", "gem.gltf");
         WorldScenes.LitScene(GltfImporter.Read(File.ReadAllBytes(gltf), gltf));
 
-        int code = RaylibHost.Run(engine, new RaylibOptions { ScreenshotPath = path, Frames = 3, Title = "world test" });
-        Assert.Equal(0, code);
-        Texture shot = Texture.Decode(File.ReadAllBytes(path));
-        File.Delete(path);
+        Texture shot = WindowShots.Capture(engine, 3, "world test");
         ReferencePictures.AssertMatches(shot, "lit-world");
     }
 
     [SkippableFact]
     public void The_window_shades_a_face_as_the_CPU_rule_says()
     {
-        Skip.If(RaylibHost.DisplayProblem() is not null, RaylibHost.DisplayProblem());
-        string path = Path.Combine(Path.GetTempPath(), $"marquee-shade-{Guid.NewGuid():N}.png");
+        WindowShots.SkipWithoutDisplay();
         Renderer.Reset(null);
         Engine engine = new();
         RenderSettings.Reset();
@@ -46,10 +41,7 @@ public class WorldScreenshotTests
         Assert.Equal((1, 1), (lights.DirectionalCount, lights.PointCount));
         Color expected = ForwardLighting.Shade(lights, Vector3.Zero, -Vector3.UnitZ, baseColor, emission);
 
-        int code = RaylibHost.Run(engine, new RaylibOptions { ScreenshotPath = path, Frames = 2, Title = "shade test" });
-        Assert.Equal(0, code);
-        Texture shot = Texture.Decode(File.ReadAllBytes(path));
-        File.Delete(path);
+        Texture shot = WindowShots.Capture(engine, 2, "shade test");
 
         // The centre of the screen shows the quad's centre at the world origin, facing the camera.
         Color pixel = shot.GetPixel(shot.Width / 2, shot.Height / 2);
