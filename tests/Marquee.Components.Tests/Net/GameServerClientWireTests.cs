@@ -194,8 +194,9 @@ public sealed class GameServerClientWireTests : IDisposable
         Assert.Equal(means.Length, peer.Lags.Count);
         for (int i = 0; i < means.Length; i++)
         {
-            // Loopback delivery adds a little to every sample.
-            Assert.InRange(peer.Lags[i], means[i], means[i] + 40);
+            // Loopback delivery adds a little to every sample (more on a busy machine); the other ways of
+            // averaging (all samples, the last one only) are 80 ms and more away.
+            Assert.InRange(peer.Lags[i], means[i], means[i] + 60);
         }
     }
 
