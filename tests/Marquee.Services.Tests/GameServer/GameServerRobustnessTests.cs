@@ -112,6 +112,20 @@ public sealed class GameServerRobustnessTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_private_text_that_fits_the_limit_but_not_once_relayed_with_the_senders_name_is_refused()
+    {
+        // Type, recipient id and a two-byte length: this request is exactly the 4096-byte limit.
+        string text = new('x', 4096 - (1 + 4 + 2));
+        phone.Send(Frames.PrivateMessage(host.UserId, text));
+        Assert.Equal(GameErrorCode.BadRequest, phone.WaitFor<ErrorMessage>().Code);
+
+        phone.Send(Frames.PrivateMessage(host.UserId, "short"));
+        host.WaitFor<PrivateMessageEvent>();
+        Assert.Equal("short", Assert.Single(host.Snapshot().OfType<PrivateMessageEvent>()).Text);
+        Assert.False(phone.Closed);
+    }
+
+    [Fact]
     public void Requests_before_login_are_refused_without_closing()
     {
         RawPeer anonymous = Peer();
