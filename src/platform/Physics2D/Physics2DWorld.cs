@@ -11,10 +11,12 @@ namespace Marquee.Platform.Physics;
 
 /// <summary>
 /// The 2D world of one engine, backed by Aether.Physics2D (one world unit is one metre, y up) and
-/// stepped in the engine's fixed step after the 3D world. Each step: sync (bodies and colliders
-/// made, changed, moved by code, disabled or being destroyed are brought in line), the engine step,
-/// pose write-back to the transforms, then the contact callbacks (triggers first). Created on first
-/// use by a body, a collider or <see cref="Physics2D"/>. Main thread only.
+/// stepped in the engine's fixed step after the components' FixedUpdate. Each step: sync (bodies
+/// and colliders made, changed, moved by code, disabled or being destroyed are brought in line),
+/// the engine step, pose write-back to the transforms, then the contact callbacks (triggers first).
+/// The engine makes contacts only where a dynamic body takes part; triggers between a kinematic
+/// body and a static or kinematic one are found here by overlap tests. Created on first use by a
+/// body, a collider or <see cref="Physics2D"/>. Main thread only.
 /// </summary>
 internal sealed class Physics2DWorld : PhysicsWorldBase<Body2DLink, Rigidbody2D, Collider2D>, ContactBook<Collider2D>.ISink
 {
@@ -24,6 +26,8 @@ internal sealed class Physics2DWorld : PhysicsWorldBase<Body2DLink, Rigidbody2D,
     private readonly RayCastReportFixtureDelegate _rayClosest;
     private readonly RayCastReportFixtureDelegate _rayAll;
     private readonly QueryReportFixtureDelegate _queryReport;
+    private readonly QueryReportFixtureDelegate _overlapReport;
+    private readonly List<Fixture> _overlapFixtures = new();
     private readonly List<RaycastHit2D> _rayHits = new();
     private readonly List<Fixture> _queryFixtures = new();
     private int _queryMask;
@@ -41,6 +45,11 @@ internal sealed class Physics2DWorld : PhysicsWorldBase<Body2DLink, Rigidbody2D,
         _rayClosest = ReportClosest;
         _rayAll = ReportAll;
         _queryReport = ReportQuery;
+        _overlapReport = f =>
+        {
+            _overlapFixtures.Add(f);
+            return true;
+        };
     }
 
     public Vector2 Gravity { get; set; } = new(0f, -9.81f);
@@ -264,6 +273,53 @@ internal sealed class Physics2DWorld : PhysicsWorldBase<Body2DLink, Rigidbody2D,
             if (c.FixtureA.Tag is Collider2D a && c.FixtureB.Tag is Collider2D b)
             {
                 _book.Report(a.PhysicsId, a, b.PhysicsId, b, true, default, false, Vector3.Zero);
+            }
+        }
+
+        foreach (Body2DLink link in Links)
+        {
+            if (link.Body is { BodyType: BodyType.Kinematic } body && !link.Dead)
+            {
+                FindKinematicTriggers(body);
+            }
+        }
+    }
+
+    /// <summary>Trigger overlaps of a kinematic body with static and kinematic ones, which the engine leaves out.</summary>
+    private void FindKinematicTriggers(Body body)
+    {
+        body.GetTransform(out AetherTransform xf);
+        foreach (Fixture f in body.FixtureList)
+        {
+            if (f.Tag is not Collider2D a || !IsLive(a))
+            {
+                continue;
+            }
+
+            for (int child = 0; child < f.ProxyCount; child++)
+            {
+                // From the shape: the engine's own box of a kinematic body may lag behind it.
+                f.Shape.ComputeAABB(out AABB box, ref xf, child);
+                _overlapFixtures.Clear();
+                _world.QueryAABB(_overlapReport, ref box);
+                foreach (Fixture g in _overlapFixtures)
+                {
+                    if (g.Body == body || g.Body.BodyType == BodyType.Dynamic || (!f.IsSensor && !g.IsSensor)
+                        || g.Tag is not Collider2D b || !IsLive(b) || !Matrix.Collides(a.Object.Layer, b.Object.Layer))
+                    {
+                        continue;
+                    }
+
+                    g.Body.GetTransform(out AetherTransform other);
+                    for (int otherChild = 0; otherChild < g.Shape.ChildCount; otherChild++)
+                    {
+                        if (nkast.Aether.Physics2D.Collision.Collision.TestOverlap(f.Shape, child, g.Shape, otherChild, ref xf, ref other))
+                        {
+                            _book.Report(a.PhysicsId, a, b.PhysicsId, b, true, default, false, Vector3.Zero);
+                            break;
+                        }
+                    }
+                }
             }
         }
     }

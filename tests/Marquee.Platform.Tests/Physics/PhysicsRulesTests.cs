@@ -307,16 +307,25 @@ public class PhysicsRulesTests
         Assert.Equal("Spawned", HitAbove(twoD, 5f));
     }
 
-    [Fact]
-    public void Kinematic_body_meets_a_static_trigger()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Kinematic_body_meets_a_static_trigger(bool twoD)
     {
         NoGravity();
-        SceneObject ground = Box(false, "Ground", new Vector3(0, -5, 0), new Vector3(10, 1, 10), body: false);
+        SceneObject ground = Box(twoD, "Ground", new Vector3(0, -5, 0), new Vector3(10, 1, 10), body: false);
         SetTrigger(ground, true);
-        SceneObject section = Box(false, "Section", Vector3.Zero, Vector3.One, body: true);
-        Rigidbody body = section.GetComponent<Rigidbody>()!;
-        body.IsKinematic = true;
-        body.Velocity = new Vector3(0, -5, 0);
+        SceneObject section = Box(twoD, "Section", Vector3.Zero, Vector3.One, body: true);
+        if (twoD)
+        {
+            section.GetComponent<Rigidbody2D>()!.BodyType = RigidbodyType2D.Kinematic;
+        }
+        else
+        {
+            section.GetComponent<Rigidbody>()!.IsKinematic = true;
+        }
+
+        SetVelocity(section, new Vector3(0, -5, 0));
         var journal = section.AddComponent<ContactJournal>();
 
         _engine.StepFrames(60, Step);
