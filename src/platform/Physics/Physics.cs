@@ -5,8 +5,9 @@ namespace Marquee.Platform.Physics;
 
 /// <summary>
 /// The 3D world of the current engine: gravity, the layer collision matrix and queries (rays,
-/// sphere casts, sphere and box overlaps) against the 3D colliders. Queries see the bodies where the
-/// last physics step left them; colliders being destroyed or disabled are never reported. A ray
+/// sphere casts, sphere and box overlaps) against the 3D colliders. Queries see colliders made, moved,
+/// disabled or destroyed by code at once (bodies the simulation moves are where the last physics
+/// step left them); colliders being destroyed or disabled are never reported. A ray
 /// through a screen point comes from <see cref="Camera.ScreenPointToRay(Vector2)"/>. Main thread only.
 /// </summary>
 public static class Physics

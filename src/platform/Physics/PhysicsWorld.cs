@@ -83,6 +83,7 @@ internal sealed class PhysicsWorld : PhysicsWorldBase<BodyLink, Rigidbody, Colli
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers, out RaycastHit hit)
     {
+        SyncForQuery();
         hit = default;
         if (direction.LengthSquared() < 1e-12f || maxDistance < 0)
         {
@@ -106,6 +107,7 @@ internal sealed class PhysicsWorld : PhysicsWorldBase<BodyLink, Rigidbody, Colli
     /// <summary>Every collider along the ray within <paramref name="maxDistance"/>, nearest first, into <paramref name="results"/>.</summary>
     public void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers, List<RaycastHit> results)
     {
+        SyncForQuery();
         results.Clear();
         if (direction.LengthSquared() < 1e-12f || maxDistance < 0)
         {
@@ -130,6 +132,7 @@ internal sealed class PhysicsWorld : PhysicsWorldBase<BodyLink, Rigidbody, Colli
 
     public bool RaycastCollider(Collider c, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
+        SyncForQuery();
         hit = default;
         if (!IsLive(c) || direction.LengthSquared() < 1e-12f)
         {
@@ -154,6 +157,7 @@ internal sealed class PhysicsWorld : PhysicsWorldBase<BodyLink, Rigidbody, Colli
     /// <summary>The world box around a collider's shapes.</summary>
     public Bounds BoundsOf(Collider c)
     {
+        SyncForQuery();
         if (c.Shapes.Count == 0 || c.Link?.Body == null)
         {
             return default;
@@ -171,6 +175,7 @@ internal sealed class PhysicsWorld : PhysicsWorldBase<BodyLink, Rigidbody, Colli
 
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers, out RaycastHit hit)
     {
+        SyncForQuery();
         hit = default;
         if (direction.LengthSquared() < 1e-12f || radius <= 0)
         {
@@ -194,12 +199,14 @@ internal sealed class PhysicsWorld : PhysicsWorldBase<BodyLink, Rigidbody, Colli
     /// <summary>Colliders overlapping a sphere, in no particular order, into <paramref name="results"/>.</summary>
     public void OverlapSphere(Vector3 center, float radius, int mask, QueryTriggerInteraction triggers, List<Collider> results)
     {
+        SyncForQuery();
         _querySphere.Radius = MathF.Max(radius, 1e-5f);
         Overlap(_querySphere, center, JQuaternion.Identity, new Vector3(radius), mask, triggers, results);
     }
 
     public void OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int mask, QueryTriggerInteraction triggers, List<Collider> results)
     {
+        SyncForQuery();
         Vector3 size = Vector3.Max(Vector3.Abs(halfExtents) * 2f, new Vector3(1e-5f));
         _queryBox.Size = size;
         float reach = halfExtents.Length();
@@ -489,25 +496,46 @@ internal sealed class PhysicsWorld : PhysicsWorldBase<BodyLink, Rigidbody, Colli
     private static bool SamePose(Vector3 p, Quaternion r, Vector3 q, Quaternion s) =>
         Vector3.DistanceSquared(p, q) <= 1e-10f * MathF.Max(1f, p.LengthSquared()) && MathF.Abs(Quaternion.Dot(r, s)) >= 1f - 1e-7f;
 
-    protected override void SyncPose(BodyLink link, float dt)
+    protected override bool PlaceWhereMoved(BodyLink link)
     {
         RigidBody body = link.Body!;
         Transform t = link.Transform;
         Vector3 position = t.Position;
         Quaternion rotation = t.Rotation;
-        if (link.TeleportPending || !SamePose(position, rotation, link.SyncedPosition, link.SyncedRotation))
+        if (!link.TeleportPending && SamePose(position, rotation, link.SyncedPosition, link.SyncedRotation))
         {
-            link.TeleportPending = false;
-            body.Position = position;
-            body.Orientation = ToJitter(rotation);
-            link.SyncedPosition = position;
-            link.SyncedRotation = rotation;
-            if (!link.IsStatic)
-            {
-                body.SetActivationState(true);
-            }
+            return false;
         }
 
+        link.TeleportPending = false;
+        body.Position = position;
+        body.Orientation = ToJitter(rotation);
+        link.SyncedPosition = position;
+        link.SyncedRotation = rotation;
+        if (!link.IsStatic)
+        {
+            body.SetActivationState(true);
+        }
+
+        return true;
+    }
+
+    protected override void RefreshQueryBoxes(BodyLink link)
+    {
+        foreach (Collider c in link.Colliders)
+        {
+            foreach (ColliderShape shape in c.Shapes)
+            {
+                shape.UpdateWorldBoundingBox(0f);
+                _world.DynamicTree.Update(shape);
+            }
+        }
+    }
+
+    protected override void SyncPose(BodyLink link, float dt)
+    {
+        RigidBody body = link.Body!;
+        PlaceWhereMoved(link);
         if (link.Rigidbody is not { } rb)
         {
             return;

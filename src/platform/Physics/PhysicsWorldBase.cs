@@ -127,12 +127,29 @@ internal abstract class PhysicsWorldBase<TLink, TRigidbody, TCollider> : IFrameS
     /// <summary>Moves the engine body where code put the transform and applies pending moves and forces.</summary>
     protected abstract void SyncPose(TLink link, float dt);
 
+    /// <summary>Moves the engine body to its transform when code moved it; true when it did.</summary>
+    protected abstract bool PlaceWhereMoved(TLink link);
+
+    /// <summary>After a move outside the step: the shapes' boxes in the engine's tree, so queries find them there.</summary>
+    protected virtual void RefreshQueryBoxes(TLink link)
+    {
+    }
+
     protected virtual void OnCollidersChanged()
     {
     }
 
     /// <summary>Brings the engine bodies in line with the components before a step.</summary>
-    protected void Sync(float dt)
+    protected void Sync(float dt) => Sync(dt, forQuery: false);
+
+    /// <summary>
+    /// Before a query: colliders and bodies made, changed, moved or removed by code since the last
+    /// step take their places now, so a query sees what is drawn. Forces and moves wait for the step;
+    /// a body made now still joins the simulation in the next step.
+    /// </summary>
+    protected void SyncForQuery() => Sync(0f, forQuery: true);
+
+    private void Sync(float dt, bool forQuery)
     {
         AttachPending();
         for (int i = Links.Count - 1; i >= 0; i--)
@@ -144,6 +161,7 @@ internal abstract class PhysicsWorldBase<TLink, TRigidbody, TCollider> : IFrameS
                 continue;
             }
 
+            bool rebuilt = false;
             if (!link.HasBody)
             {
                 CreateBody(link);
@@ -155,6 +173,7 @@ internal abstract class PhysicsWorldBase<TLink, TRigidbody, TCollider> : IFrameS
                 link.ShapesChanged = false;
                 BuildShapes(link);
                 link.SettingsChanged = true;
+                rebuilt = true;
             }
 
             if (link.SettingsChanged)
@@ -163,7 +182,14 @@ internal abstract class PhysicsWorldBase<TLink, TRigidbody, TCollider> : IFrameS
                 ApplySettings(link);
             }
 
-            SyncPose(link, dt);
+            if (!forQuery)
+            {
+                SyncPose(link, dt);
+            }
+            else if (PlaceWhereMoved(link) || rebuilt)
+            {
+                RefreshQueryBoxes(link);
+            }
         }
     }
 

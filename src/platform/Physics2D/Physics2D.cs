@@ -5,8 +5,9 @@ namespace Marquee.Platform.Physics;
 
 /// <summary>
 /// The 2D world of the current engine: gravity, the layer collision matrix and queries (rays,
-/// circles, boxes and points against the 2D colliders). Queries see the bodies where the last
-/// physics step left them; colliders being destroyed or disabled are never reported. Main thread only.
+/// circles, boxes and points against the 2D colliders). Queries see colliders made, moved,
+/// disabled or destroyed by code at once (bodies the simulation moves are where the last physics
+/// step left them); colliders being destroyed or disabled are never reported. Main thread only.
 /// </summary>
 public static class Physics2D
 {

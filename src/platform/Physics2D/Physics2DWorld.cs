@@ -93,6 +93,7 @@ internal sealed class Physics2DWorld : PhysicsWorldBase<Body2DLink, Rigidbody2D,
     /// <summary>The world box (min, max) around a collider's fixtures, or null before it has any.</summary>
     public (Vector2 Min, Vector2 Max)? BoundsOf(Collider2D c)
     {
+        SyncForQuery();
         if (c.Link?.Body is not { } body)
         {
             return null;
@@ -127,6 +128,7 @@ internal sealed class Physics2DWorld : PhysicsWorldBase<Body2DLink, Rigidbody2D,
 
     public bool ColliderContains(Collider2D c, Vector2 point)
     {
+        SyncForQuery();
         if (c.Link?.Body is not { } body)
         {
             return false;
@@ -146,6 +148,7 @@ internal sealed class Physics2DWorld : PhysicsWorldBase<Body2DLink, Rigidbody2D,
 
     public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int mask, QueryTriggerInteraction triggers)
     {
+        SyncForQuery();
         _closest = default;
         if (!BeginRay(origin, direction, distance, mask, triggers, out AetherVector2 end))
         {
@@ -158,6 +161,7 @@ internal sealed class Physics2DWorld : PhysicsWorldBase<Body2DLink, Rigidbody2D,
 
     public void RaycastAll(Vector2 origin, Vector2 direction, float distance, int mask, QueryTriggerInteraction triggers, List<RaycastHit2D> results)
     {
+        SyncForQuery();
         results.Clear();
         if (!BeginRay(origin, direction, distance, mask, triggers, out AetherVector2 end))
         {
@@ -179,11 +183,15 @@ internal sealed class Physics2DWorld : PhysicsWorldBase<Body2DLink, Rigidbody2D,
     }
 
     /// <summary>Colliders whose shapes overlap a circle, into <paramref name="results"/>.</summary>
-    public void OverlapCircle(Vector2 center, float radius, int mask, QueryTriggerInteraction triggers, List<Collider2D> results) =>
+    public void OverlapCircle(Vector2 center, float radius, int mask, QueryTriggerInteraction triggers, List<Collider2D> results)
+    {
+        SyncForQuery();
         OverlapShape(Shapes2D.Circle(Vector2.Zero, radius), center, 0f, new Vector2(radius), mask, triggers, results);
+    }
 
     public void OverlapBox(Vector2 center, Vector2 size, float angleDegrees, int mask, QueryTriggerInteraction triggers, List<Collider2D> results)
     {
+        SyncForQuery();
         Vector2 h = Vector2.Max(Vector2.Abs(size), new Vector2(1e-4f)) * 0.5f;
         var box = new nkast.Aether.Physics2D.Collision.Shapes.PolygonShape(
             Shapes2D.Vertices(static p => p, new Vector2(-h.X, -h.Y), new Vector2(h.X, -h.Y), new Vector2(h.X, h.Y), new Vector2(-h.X, h.Y)), 1f);
@@ -192,6 +200,7 @@ internal sealed class Physics2DWorld : PhysicsWorldBase<Body2DLink, Rigidbody2D,
 
     public void OverlapPoint(Vector2 point, int mask, QueryTriggerInteraction triggers, List<Collider2D> results)
     {
+        SyncForQuery();
         results.Clear();
         SetQuery(mask, triggers);
         _queryFixtures.Clear();
@@ -575,25 +584,35 @@ internal sealed class Physics2DWorld : PhysicsWorldBase<Body2DLink, Rigidbody2D,
     private static bool SamePose(Vector2 p, float a, Vector2 q, float b) =>
         Vector2.DistanceSquared(p, q) <= 1e-10f * MathF.Max(1f, p.LengthSquared()) && MathF.Abs(a - b) <= 1e-6f;
 
-    protected override void SyncPose(Body2DLink link, float dt)
+    protected override bool PlaceWhereMoved(Body2DLink link)
     {
         Body body = link.Body!;
         Transform t = link.Transform;
         Vector3 p3 = t.Position;
         var position = new Vector2(p3.X, p3.Y);
         float angle = AngleOf(t.Rotation);
-        if (link.TeleportPending || !SamePose(position, angle, link.SyncedPosition, link.SyncedAngle))
+        if (!link.TeleportPending && SamePose(position, angle, link.SyncedPosition, link.SyncedAngle))
         {
-            link.TeleportPending = false;
-            body.SetTransform(Shapes2D.ToAether(position), angle);
-            link.SyncedPosition = position;
-            link.SyncedAngle = angle;
-            if (!link.IsStatic)
-            {
-                body.Awake = true;
-            }
+            return false;
         }
 
+        // Moving the body moves its shapes in the engine's tree at once, so queries see it too.
+        link.TeleportPending = false;
+        body.SetTransform(Shapes2D.ToAether(position), angle);
+        link.SyncedPosition = position;
+        link.SyncedAngle = angle;
+        if (!link.IsStatic)
+        {
+            body.Awake = true;
+        }
+
+        return true;
+    }
+
+    protected override void SyncPose(Body2DLink link, float dt)
+    {
+        Body body = link.Body!;
+        PlaceWhereMoved(link);
         if (link.Rigidbody is not { } rb || body.BodyType == BodyType.Static)
         {
             return;

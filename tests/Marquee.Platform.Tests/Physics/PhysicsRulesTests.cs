@@ -295,16 +295,41 @@ public class PhysicsRulesTests
     public void Body_made_inside_a_contact_callback_joins_the_next_step(bool twoD)
     {
         Box(twoD, "Floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), body: false);
+        SceneObject zone = Box(twoD, "Zone", new Vector3(5, 5, 0), new Vector3(2, 2, 2), body: false);
+        SetTrigger(zone, true);
+        var zoneJournal = zone.AddComponent<ContactJournal>();
+        int enteredAt = -1;
+        zoneJournal.OnEntry = (j, e) => enteredAt = enteredAt < 0 ? _engine.FrameCount : enteredAt;
         SceneObject crate = Box(twoD, "Crate", new Vector3(0, 0.6f, 0), Vector3.One, body: true);
-        SceneObject? spawned = null;
+        int madeAt = -1;
         var journal = crate.AddComponent<ContactJournal>();
-        journal.OnEntry = (j, e) => spawned ??= Ball(twoD, "Spawned", new Vector3(5, 5, 0));
+        journal.OnEntry = (j, e) =>
+        {
+            if (madeAt < 0)
+            {
+                madeAt = _engine.FrameCount;
+                Ball(twoD, "Spawned", new Vector3(5, 5, 0));
+            }
+        };
 
-        // One physics step per frame: the ball made in step n is not in the world until step n + 1.
-        _engine.StepUntil(() => spawned != null, 2f, Step);
-        Assert.Null(HitAbove(twoD, 5f));
+        // One physics step per frame: the ball made in step n meets the zone in step n + 1.
+        _engine.StepFrames(10, Step);
+        Assert.True(madeAt > 0);
+        Assert.Equal(madeAt + 1, enteredAt);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Queries_see_colliders_made_or_moved_by_code_in_the_same_frame(bool twoD)
+    {
         _engine.Step(Step);
-        Assert.Equal("Spawned", HitAbove(twoD, 5f));
+        SceneObject target = Box(twoD, "Target", new Vector3(2, 0, 0), Vector3.One, body: false);
+        Assert.Equal("Target", HitAbove(twoD, 2f));
+        target.Transform.Position = new Vector3(-2, 0, 0);
+        Assert.Equal("Target -", $"{HitAbove(twoD, -2f)} {HitAbove(twoD, 2f) ?? "-"}");
+        target.SetActive(false);
+        Assert.Null(HitAbove(twoD, -2f));
     }
 
     [Theory]
