@@ -81,6 +81,50 @@ public sealed class WorldBundleTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_text_gltf_reads_its_buffer_and_texture_from_files_beside_it_in_the_bundle()
+    {
+        // One quad (4 vertices, 2 triangles) with uv, its bytes in quad.bin, its picture in quad.png.
+        var bin = new MemoryStream();
+        var writer = new BinaryWriter(bin);
+        float[] positions = [-1, -1, 0, 1, -1, 0, 1, 1, 0, -1, 1, 0];
+        float[] uvs = [0, 1, 1, 1, 1, 0, 0, 0];
+        ushort[] indices = [0, 1, 2, 0, 2, 3];
+        Array.ForEach(positions, writer.Write);
+        Array.ForEach(uvs, writer.Write);
+        Array.ForEach(indices, writer.Write);
+        writer.Flush();
+        var picture = new Marquee.Platform.Assets.Texture(2, 2);
+        picture.Fill(Color.Red);
+        string gltf = $$"""
+            { "asset": { "version": "2.0" }, "scene": 0, "scenes": [ { "nodes": [0] } ], "nodes": [ { "mesh": 0 } ],
+              "meshes": [ { "primitives": [ { "attributes": { "POSITION": 0, "TEXCOORD_0": 1 }, "indices": 2, "material": 0 } ] } ],
+              "materials": [ { "name": "Poster", "doubleSided": true, "alphaMode": "BLEND",
+                "pbrMetallicRoughness": { "baseColorFactor": [1, 1, 1, 0.5], "baseColorTexture": { "index": 0 } } } ],
+              "textures": [ { "source": 0 } ], "images": [ { "uri": "quad.png" } ],
+              "buffers": [ { "uri": "quad.bin", "byteLength": {{bin.Length}} } ],
+              "bufferViews": [ { "buffer": 0, "byteOffset": 0, "byteLength": 48 }, { "buffer": 0, "byteOffset": 48, "byteLength": 32 },
+                               { "buffer": 0, "byteOffset": 80, "byteLength": 12 } ],
+              "accessors": [ { "bufferView": 0, "componentType": 5126, "count": 4, "type": "VEC3", "min": [-1, -1, 0], "max": [1, 1, 0] },
+                             { "bufferView": 1, "componentType": 5126, "count": 4, "type": "VEC2" },
+                             { "bufferView": 2, "componentType": 5123, "count": 6, "type": "SCALAR" } ] }
+            """;
+        AssetBundle bundle = AssetBundle.LoadFromBytes(new BundleBuilder("poster", 1)
+            .AddAsset("Assets/Poster/quad.gltf", "model", Encoding.UTF8.GetBytes(gltf))
+            .AddAsset("Assets/Poster/quad.bin", "bytes", bin.ToArray())
+            .AddAsset("Assets/Poster/quad.png", "texture", picture.EncodeToPng())
+            .Build());
+
+        Mesh quad = bundle.LoadAsset<Mesh>("Assets/Poster/quad.gltf")!;
+        Assert.Equal((4, 6), (quad.VertexCount, quad.Triangles.Length));
+        Material poster = Assert.Single(quad.DefaultMaterials);
+        Assert.Equal(("Poster", true, 0), (poster.Name, poster.IsTransparent, poster.GetInt(Material.CullProperty)));
+        Assert.Equal(0.5f, poster.Color.A);
+        Assert.Equal(Color.Red, poster.MainTexture!.GetPixel(1, 1));
+        // Without normals in the file every face gets its flat normal: this quad faced +z in glTF, which stays +z here.
+        Assert.All(quad.Normals, n => Assert.Equal(1f, n.Z, 4));
+    }
+
     [Theory]
     [InlineData("{}", "no triangles")]
     [InlineData("not json", "Cannot read glTF")]
