@@ -81,9 +81,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer3D
         PShader shader = material.Shader;
         ShaderProgram program = ProgramFor(shader);
         program.Prepare(this, _pass, _lighting!);
-        program.SetVector("uvScaleOffset", draw.UvScaleOffset);
-        program.SetColor("emission", material.EmissionColor);
-        program.SetInt("lit", shader.IsLit || program.IsCustom ? 1 : 0);
+        program.SetPerDraw(draw.UvScaleOffset, material.EmissionColor, shader.IsLit || program.IsCustom);
         if (program.IsCustom)
         {
             program.SetProperties(material);
@@ -173,6 +171,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer3D
     {
         private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
         private long _litPass = -1;
+        private (Vector4 Uv, PColor Emission, bool Lit)? _lastPerDraw;
 
         private ShaderProgram(RL.Shader shader, RL.Material material, bool custom, bool failed)
         {
@@ -249,6 +248,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderer3D
                     RL.Raylib.SetShaderValueV(Shader, loc, p, RL.ShaderUniformDataType.Float, lights.PointCount);
                 }
             }
+        }
+
+        /// <summary>The uniforms every draw sets, sent only when they differ from the last draw's (most draws share them).</summary>
+        public void SetPerDraw(Vector4 uvScaleOffset, PColor emission, bool lit)
+        {
+            var now = (uvScaleOffset, emission, lit);
+            if (_lastPerDraw == now)
+            {
+                return;
+            }
+
+            _lastPerDraw = now;
+            SetVector("uvScaleOffset", uvScaleOffset);
+            SetColor("emission", emission);
+            SetInt("lit", lit ? 1 : 0);
         }
 
         public void SetInt(string name, int value)
