@@ -30,8 +30,16 @@ public class VideoScreenshotTests
         bool shown = false;
         player.FirstFrameReady += _ => shown = true;
 
-        Texture shot = WindowShots.Capture(engine, 120, "video test");
-        Assert.True(shown, "the first frame did not arrive within 120 window frames");
+        // Let the decoder deliver the first frame before the window opens (stepping without drawing).
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!shown)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the first frame did not arrive");
+            engine.Step(0.02f);
+            Thread.Sleep(2);
+        }
+
+        Texture shot = WindowShots.Capture(engine, 3, "video test");
         ReferencePictures.AssertMatches(shot, "video-frame");
     }
 }
