@@ -23,6 +23,7 @@ internal sealed class PhysicsWorld : PhysicsWorldBase<BodyLink, Rigidbody, Colli
     private readonly List<IDynamicTreeProxy> _proxies = new();
     private readonly ContactBook<Collider> _book = new();
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
     private readonly SphereShape _querySphere = new(1f);
     private readonly BoxShape _queryBox = new(1f);
     private int _queryMask;
@@ -39,6 +40,7 @@ internal sealed class PhysicsWorld : PhysicsWorldBase<BodyLink, Rigidbody, Colli
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _rayFilter = AcceptsForQuery;
+        _sweepFilter = AcceptsForQuery;
     }
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -186,7 +188,7 @@ internal sealed class PhysicsWorld : PhysicsWorldBase<BodyLink, Rigidbody, Colli
         JVector d = Vector3.Normalize(direction);
         SetQuery(mask, triggers);
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
-        if (!_world.DynamicTree.SweepCastSphere(radius, in o, in d, max, AcceptsForSweep, null, out IDynamicTreeProxy? proxy, out JVector _, out JVector pointB, out JVector normal, out float lambda)
+        if (!_world.DynamicTree.SweepCastSphere(radius, in o, in d, max, _sweepFilter, null, out IDynamicTreeProxy? proxy, out JVector _, out JVector pointB, out JVector normal, out float lambda)
             || proxy is not ColliderShape shape)
         {
             return false;
@@ -281,8 +283,6 @@ internal sealed class PhysicsWorld : PhysicsWorldBase<BodyLink, Rigidbody, Colli
     private bool AcceptsForQuery(IDynamicTreeProxy proxy) =>
         proxy is ColliderShape s && LayerMask.Contains(_queryMask, s.Collider.Object.Layer)
         && (_queryTriggers || !s.Collider.IsTrigger) && IsLive(s.Collider);
-
-    private bool AcceptsForSweep(IDynamicTreeProxy proxy) => AcceptsForQuery(proxy);
 
     private void Overlap(RigidBodyShape probe, Vector3 center, JQuaternion orientation, Vector3 reach, int mask, QueryTriggerInteraction triggers, List<Collider> results)
     {
