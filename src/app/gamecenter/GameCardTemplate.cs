@@ -22,9 +22,11 @@ public static class GameCardTemplate
         GameCenterScene.Bound(card.AddComponent<Button>(), card, nameof(AppGameView), nameof(AppGameView.ShowGameInfoScreen));
 
         RectTransform face = UiFactory.CreateFill("CardFace", card);
-        Image cover = UiFactory.CreateFill("CardCover", face.Object).Object.AddComponent<Image>();
+        RectTransform coverArea = UiFactory.CreateFill("CardCoverArea", face.Object);
+        coverArea.OffsetMin = new Vector2(0f, 150f);
+        Image cover = UiFactory.CreateFill("CardCover", coverArea.Object).Object.AddComponent<Image>();
         cover.Color = UiTheme.SurfaceRaised;
-        cover.PreserveAspect = false;
+        cover.PreserveAspect = true;
         cover.RaycastTarget = false;
 
         // The coloured band: the game's layout colour; its children are the info screen's overlay buttons.

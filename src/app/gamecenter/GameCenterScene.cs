@@ -49,8 +49,10 @@ public static class GameCenterScene
         SceneObject overlay = UiFactory.CreateFill("GameCenterInfoLayer", canvas.Object).Object;
         BuildFrontPage(screens, controller, views);
         BuildInfoView(screens, overlay, views);
-        controller.CardTemplate = GameCardTemplate.Build(canvas.Object);
-        controller.CardTemplate.SetActive(false);
+        // Templates live in an inactive holder, so the navigator never takes a card for a screen.
+        SceneObject templates = UiFactory.CreateFill("Templates", canvas.Object).Object;
+        templates.SetActive(false);
+        controller.CardTemplate = GameCardTemplate.Build(templates);
         SceneObject loading = UiFactory.CreateFill("LoadingOverlay", canvas.Object).Object;
         UiFactory.CreateText(loading, "Text", string.Empty, 40, UiTheme.TextSecondary, TextAnchor.MiddleCenter).RectTransform.Stretch();
         loading.SetActive(false);
@@ -92,7 +94,8 @@ public static class GameCenterScene
         // Header: 16:9 picture across the top, slides over it, dots below.
         HeaderSlideShow header = page.Object.AddComponent<HeaderSlideShow>();
         RectTransform headerArea = ScreenKit.PlaceTop(UiFactory.CreateRect("Header", page.Object), 0f, 304f, 1080f, 608f);
-        header.DefaultHeaderImage = headerArea.Object.AddComponent<Image>();
+        headerArea.Object.AddComponent<Image>().Color = UiTheme.Surface;
+        header.DefaultHeaderImage = UiFactory.CreateFill("DefaultHeader", headerArea.Object).Object.AddComponent<Image>();
         header.DefaultHeaderImage.Color = new Color(1f, 1f, 1f, 0f);
         Button headerButton = headerArea.Object.AddComponent<Button>();
         headerButton.OnClick.AddListener(header.SetWaitTimeLeftToZero);
@@ -161,6 +164,7 @@ public static class GameCenterScene
         views.ActiveView = active.Object;
         views.BackgroundImage = UiFactory.CreateFill("InfoBackground", active.Object).Object.AddComponent<Image>();
         views.BackgroundImage.Color = Backdrop;
+        views.BackgroundImage.PreserveAspect = true;
         RectTransform logo = ScreenKit.PlaceTop(UiFactory.CreateRect("InfoLogo", active.Object), 0f, 360f, 800f, 300f);
         views.GameTitleAndLogoImage = logo.Object.AddComponent<Image>();
         views.GameTitleAndLogoImage.PreserveAspect = true;

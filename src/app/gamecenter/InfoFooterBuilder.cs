@@ -42,9 +42,8 @@ public static class InfoFooterBuilder
         footer.FooterTitleText.RectTransform.Stretch(0, 4, 0, 100);
         footer.TabLine = UiFactory.CreatePanel(tab.Object, "TabLine", new Color(1f, 1f, 1f, 0.7f), 4);
         ScreenKit.PlaceTop(footer.TabLine.RectTransform, 0f, 14f, 120f, 8f);
-        footer.TabArrow = UiFactory.CreateText(tab.Object, "TabArrow", "v", 40, Color.White, TextAnchor.MiddleCenter).Object.AddComponent<Image>();
-        footer.TabArrow.Color = new Color(1f, 1f, 1f, 0f);
-        ScreenKit.PlaceTop(footer.TabArrow.RectTransform, 0f, 20f, 60f, 20f);
+        footer.TabArrow = UiFactory.CreatePanel(tab.Object, "TabArrow", new Color(1f, 1f, 1f, 0f), 4);
+        ScreenKit.PlaceTop(footer.TabArrow.RectTransform, 0f, 14f, 60f, 8f);
 
         Button play = UiFactory.CreateButton(bg.Object, "PlayNowButton", "Play Now", views.StartSelectedGame, Color.White);
         ScreenKit.PlaceTop(play.RectTransform(), 0f, 220f, 700f, 130f);

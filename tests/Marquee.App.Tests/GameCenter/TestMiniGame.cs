@@ -77,12 +77,16 @@ public static class TestMiniGame
         ((RectTransform)root.Transform).Stretch();
         root.AddComponent<Canvas>().SortingOrder = 11;
         root.AddComponent<CanvasScaler>();
+        root.AddComponent<Image>().Color = Color.FromHex("#1B2A4A");
         root.AddComponent<GC_Bridge>();
         GC_GameManager m = root.AddComponent<GC_GameManager>();
         m.Header = UiFactory.CreateRect("Header", root).Object;
         m.StartScreen = UiFactory.CreateFill("StartScreen", root).Object;
         Button start = UiFactory.CreateButton(m.StartScreen, "TestTapStart", "Start");
         start.OnClick.AddPersistent(new PersistentListener { Target = root, ComponentType = nameof(GC_GameManager), Method = nameof(GC_GameManager.StartGame), Argument = ListenerArgumentKind.None });
+        Button leave = UiFactory.CreateButton(m.StartScreen, "TestTapLeave", "Quit");
+        leave.OnClick.AddPersistent(new PersistentListener { Target = root, ComponentType = nameof(GC_Bridge), Method = nameof(GC_Bridge.QuitGame), Argument = ListenerArgumentKind.None });
+        leave.RectTransform().AnchoredPosition = new Vector2(0f, -200f);
         m.GameOverScreen = UiFactory.CreateFill("GameOverScreen", root).Object;
         m.ScoreText = UiFactory.CreateText(m.GameOverScreen, "TestTapScore", string.Empty);
         m.ScreenText = UiFactory.CreateText(m.GameOverScreen, "TestTapResult", string.Empty);
