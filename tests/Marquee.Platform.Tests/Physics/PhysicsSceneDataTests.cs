@@ -14,6 +14,8 @@ public class PhysicsSceneDataTests
     private const float Step = 0.02f;
     private readonly Engine _engine = new() { FixedDeltaTime = 1f / 60f };
 
+    public PhysicsSceneDataTests() => SceneTypeRegistry.AllowAssembly(typeof(RayProbe).Assembly);
+
     private const string Document = """
         {
           "objects": [
@@ -27,7 +29,8 @@ public class PhysicsSceneDataTests
             { "name": "Puck", "transform": { "LocalPosition": [5, 0, 0] },
               "components": [
                 { "type": "Rigidbody2D", "BodyType": "Kinematic", "GravityScale": 0 },
-                { "type": "PolygonCollider2D", "Points": [[0, 0], [1, 0], [0.5, 1]], "IsTrigger": true, "Material": { "Bounciness": 1 } } ] }
+                { "type": "PolygonCollider2D", "Points": [[0, 0], [1, 0], [0.5, 1]], "IsTrigger": true, "Material": { "Bounciness": 1 } } ] },
+            { "name": "Probe", "components": [ { "type": "Marquee.Platform.Tests.Physical.RayProbe", "Mask": { "Value": 256 } } ] }
           ]
         }
         """;
@@ -49,7 +52,7 @@ public class PhysicsSceneDataTests
         // The crate falls onto the floor and lies on it (a capsule along x, 0.25 thick).
         _engine.StepFrames(120, Step);
         Assert.InRange(roots[2].Transform.Position.Y, 0.2f, 0.3f);
-        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out RaycastHit hit, 10f, 1 << 8));
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out RaycastHit hit, 10f, roots[4].GetComponent<RayProbe>()!.Mask));
         Assert.Same(crate, hit.Rigidbody);
         Assert.Same(roots[3].GetComponent<PolygonCollider2D>(), Physics2D.OverlapPoint(new Vector2(5.5f, 0.3f)));
     }
@@ -66,4 +69,10 @@ public class PhysicsSceneDataTests
         IReadOnlyList<SceneObject> copy = SceneSerializer.Read(written);
         Assert.Equal(written, SceneSerializer.Write(copy));
     }
+}
+
+/// <summary>A component with a layer mask setting, as game components carry them.</summary>
+public sealed class RayProbe : Component
+{
+    public LayerMask Mask = LayerMask.Everything;
 }
