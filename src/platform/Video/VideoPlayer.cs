@@ -40,6 +40,7 @@ public sealed class VideoPlayer : Component, IDrawable
 
     public VideoClip? Clip;
 
+    /// <summary>A file path or an http/https address; played when <see cref="Source"/> is Url, or when no clip is set.</summary>
     public string Url = "";
 
     public bool PlayOnAwake = true;
@@ -484,7 +485,8 @@ public sealed class VideoPlayer : Component, IDrawable
             address = Source switch
             {
                 VideoSource.VideoClip when Clip is not null => Clip.LocalPath,
-                VideoSource.Url => Url,
+                // An address set without switching the source is what the caller means to play.
+                VideoSource.Url or VideoSource.VideoClip when !string.IsNullOrEmpty(Url) => Url,
                 _ => null,
             };
         }

@@ -59,6 +59,7 @@ public sealed class VideoPlayerTests : IDisposable
     public void A_looping_clip_reaches_its_loop_point_each_time_and_plays_on()
     {
         VideoPlayer player = MakePlayer(ClipPath);
+        player.Source = VideoSource.VideoClip; // no clip: the address is played
         player.IsLooping = true;
         player.PlaybackSpeed = 2f;
         Listen(player);
