@@ -1,6 +1,7 @@
 using Marquee.Platform.Assets;
 using Marquee.Platform.Raylib;
 using Marquee.Platform.Rendering;
+using Marquee.Tests.Shared;
 using Marquee.Platform.Tests.Rendering;
 using Marquee.Platform.UI;
 using Marquee.Platform.Video;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Marquee.Platform.Assets;
 using Marquee.Platform.Raylib;
 using Marquee.Platform.Rendering;
+using Marquee.Tests.Shared;
 
 namespace Marquee.Platform.Tests.Rendering.World;
 

@@ -1,10 +1,11 @@
 using Marquee.Platform.Assets;
+using Xunit;
 
-namespace Marquee.Platform.Tests.Rendering;
+namespace Marquee.Tests.Shared;
 
 /// <summary>
-/// Compares a screenshot with a committed reference picture (Rendering/References/NAME.png) channel by
-/// channel with a tolerance. On a mismatch it writes the shot and a diff picture (differing pixels red
+/// Compares a screenshot with a committed reference picture (tests/TEST-PROJECT/References/NAME.png,
+/// the project this file is compiled into) channel by channel with a tolerance. On a mismatch it writes the shot and a diff picture (differing pixels red
 /// over a dimmed copy) next to the temp folder and names them in the failure. With
 /// MARQUEE_UPDATE_REFERENCES=1, or when the reference does not exist yet, it writes the shot as the new
 /// reference into the source tree (a missing one still fails, so a new picture is always looked at).
@@ -13,7 +14,7 @@ internal static class ReferencePictures
 {
     public static void AssertMatches(Texture shot, string name, int channelTolerance = 24, double maxDifferingFraction = 0.01)
     {
-        string source = SourcePath(name);
+        string source = SourcePath(name, typeof(ReferencePictures).Assembly);
         bool update = Environment.GetEnvironmentVariable("MARQUEE_UPDATE_REFERENCES") == "1";
         if (update || !File.Exists(source))
         {
@@ -56,7 +57,7 @@ internal static class ReferencePictures
         }
     }
 
-    private static string SourcePath(string name)
+    private static string SourcePath(string name, System.Reflection.Assembly tests)
     {
         DirectoryInfo? dir = new(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Marquee.slnx")))
@@ -65,6 +66,7 @@ internal static class ReferencePictures
         }
 
         string root = dir?.FullName ?? throw new InvalidOperationException("repository root not found above the test build");
-        return Path.Combine(root, "tests", "Marquee.Platform.Tests", "Rendering", "References", name + ".png");
+        string project = tests.GetName().Name!;
+        return Path.Combine(root, "tests", project, "References", name + ".png");
     }
 }
