@@ -160,6 +160,8 @@ public class GameCenterViewManager : Component
     {
         if (view != null && view.IsAlive)
         {
+            // Destroying waits for the frame's end (the view's own button may be the caller): hide it now.
+            view.Object.SetActive(false);
             SceneObject.Destroy(view.Object);
         }
 
