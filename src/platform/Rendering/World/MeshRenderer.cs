@@ -41,7 +41,8 @@ public class MeshRenderer : RendererComponent
 
     internal override int SortQueue => MaterialFor(0, Mesh)?.RenderQueue ?? Shader.GeometryQueue;
 
-    private static Material Fallback => _fallback ??= new Material("Standard") { Name = "Default-Material" };
+    /// <summary>The white "Standard" material drawn where none is set (shared: copy it before changing it).</summary>
+    public static Material DefaultMaterial => _fallback ??= new Material("Standard") { Name = "Default-Material" };
 
     /// <summary>
     /// Where the material's vertex program draws a world point (the CPU twin of a custom shader, so
@@ -86,6 +87,6 @@ public class MeshRenderer : RendererComponent
             return index < withOwn.DefaultMaterials.Length ? withOwn.DefaultMaterials[index] : null;
         }
 
-        return Fallback;
+        return DefaultMaterial;
     }
 }

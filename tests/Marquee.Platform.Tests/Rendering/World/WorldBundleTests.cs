@@ -138,6 +138,25 @@ public sealed class WorldBundleTests : IDisposable
         Assert.Contains(message, ex.Message);
     }
 
+    [Theory]
+    [InlineData(PrimitiveType.Cube, typeof(Physics.BoxCollider))]
+    [InlineData(PrimitiveType.Sphere, typeof(Physics.SphereCollider))]
+    [InlineData(PrimitiveType.Cylinder, typeof(Physics.CapsuleCollider))]
+    [InlineData(PrimitiveType.Capsule, typeof(Physics.CapsuleCollider))]
+    [InlineData(PrimitiveType.Plane, typeof(Physics.MeshCollider))]
+    [InlineData(PrimitiveType.Quad, typeof(Physics.MeshCollider))]
+    public void A_made_primitive_draws_its_shape_with_the_default_material_and_has_its_collider(PrimitiveType type, Type collider)
+    {
+        SceneObject obj = Primitives.Create(type);
+        Assert.Equal(type.ToString(), obj.Name);
+        Assert.Same(PrimitiveMeshes.Get(type), obj.GetComponent<MeshFilter>()!.DrawnMesh);
+        MeshRenderer renderer = obj.GetComponent<MeshRenderer>()!;
+        Assert.Same(MeshRenderer.DefaultMaterial, renderer.SharedMaterial);
+        renderer.Material!.Color = Color.Red; // its own copy: the default stays white
+        Assert.Equal(Color.White, MeshRenderer.DefaultMaterial.Color);
+        Assert.Single(obj.GetComponents<Physics.Collider>(), c => c.GetType() == collider);
+    }
+
     [Fact]
     public void Scene_data_writes_a_primitive_filter_and_a_light_back_as_settings()
     {
