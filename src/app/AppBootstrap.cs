@@ -24,6 +24,7 @@ public static class AppBootstrap
         SceneTypeRegistry.AllowAssembly(typeof(AppBootstrap).Assembly);
         SceneTypeRegistry.AllowAssembly(typeof(GameProxy).Assembly);
         SceneTypeRegistry.AllowAssembly(typeof(Tivora.MobileComponents.GC.GC_Bridge).Assembly);
+        Marquee.MiniGames.Kit.SettingsAssets.Register();
         engine.Scenes.RegisterSource(MainScene.SceneName, MainScene.Build);
         ShellServices.Reset();
 

@@ -300,7 +300,7 @@ public sealed class AssetBundle : IAssetResolver
                 "video" => new Video.VideoClip(path, data),
                 "text" => Encoding.UTF8.GetString(data),
                 "bytes" => data.Clone(),
-                _ => (AssetLoaders.Find(kind) ?? throw new BundleException($"Bundle \"{Name}\": no loader for asset kind \"{kind}\" of \"{path}\""))(data, path),
+                _ => (AssetLoaders.Find(kind) ?? throw new BundleException($"Bundle \"{Name}\": no loader for asset kind \"{kind}\" of \"{path}\""))(data, path, this),
             };
         }
         catch (Exception ex) when (ex is FormatException or JsonException or ArgumentException or InvalidOperationException)

@@ -10,7 +10,7 @@ namespace Marquee.Platform.Bundles;
 public static class AssetLoaders
 {
     private static readonly object Gate = new();
-    private static readonly Dictionary<string, Func<byte[], string, object>> Loaders = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<byte[], string, IAssetResolver?, object>> Loaders = new(StringComparer.Ordinal);
 
     /// <summary>The kinds a bundle loads itself; they cannot be replaced.</summary>
     public static IReadOnlyCollection<string> BuiltInKinds { get; } = new[] { "texture", "sprite", "font", "material", "model", "shader", "video", "text", "bytes" };
@@ -18,18 +18,34 @@ public static class AssetLoaders
     static AssetLoaders()
     {
         // Sounds are part of the platform, so bundles read them without anyone registering first.
-        Loaders["audio"] = static (bytes, path) => Audio.AudioClip.Decode(bytes, path);
+        Loaders["audio"] = static (bytes, path, _) => Audio.AudioClip.Decode(bytes, path);
         SceneTypeRegistry.RegisterAssetType(typeof(Audio.AudioClip));
 
     }
 
-    public static void Register(string kind, Func<byte[], string, object> loader) => RegisterLoader(kind, loader);
+    public static void Register(string kind, Func<byte[], string, object> loader)
+    {
+        ArgumentNullException.ThrowIfNull(loader);
+        RegisterLoader(kind, (bytes, path, _) => loader(bytes, path));
+    }
 
     public static void Register<T>(string kind, Func<byte[], string, T> loader)
         where T : class
     {
         ArgumentNullException.ThrowIfNull(loader);
-        RegisterLoader(kind, (bytes, path) => loader(bytes, path));
+        RegisterLoader(kind, (bytes, path, _) => loader(bytes, path));
+        SceneTypeRegistry.RegisterAssetType(typeof(T));
+    }
+
+    /// <summary>
+    /// A loader that reads other assets of the same bundle through the resolver it is given (a sound
+    /// description naming its clip). It must only ask for assets of other kinds, so loads never cycle.
+    /// </summary>
+    public static void Register<T>(string kind, Func<byte[], string, IAssetResolver?, T> loader)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(loader);
+        RegisterLoader(kind, (bytes, path, assets) => loader(bytes, path, assets));
         SceneTypeRegistry.RegisterAssetType(typeof(T));
     }
 
@@ -41,7 +57,7 @@ public static class AssetLoaders
         }
     }
 
-    internal static Func<byte[], string, object>? Find(string kind)
+    internal static Func<byte[], string, IAssetResolver?, object>? Find(string kind)
     {
         lock (Gate)
         {
@@ -49,7 +65,7 @@ public static class AssetLoaders
         }
     }
 
-    private static void RegisterLoader(string kind, Func<byte[], string, object> loader)
+    private static void RegisterLoader(string kind, Func<byte[], string, IAssetResolver?, object> loader)
     {
         ArgumentException.ThrowIfNullOrEmpty(kind);
         ArgumentNullException.ThrowIfNull(loader);

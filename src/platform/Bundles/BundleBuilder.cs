@@ -48,6 +48,12 @@ public sealed class BundleBuilder
             return "shader";
         }
 
+        // Settings assets shared by a scene's objects (event channels, shared values, sounds).
+        if (p.EndsWith(".asset.json", StringComparison.Ordinal))
+        {
+            return "asset";
+        }
+
         return Path.GetExtension(p) switch
         {
             ".png" or ".jpg" or ".jpeg" => "texture",
