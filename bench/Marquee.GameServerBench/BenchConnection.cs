@@ -4,7 +4,7 @@ using Marquee.GameProtocol;
 
 namespace Marquee.GameServerBench;
 
-/// <summary>A bare protocol connection for load generation: the receive time is taken as the frame is read.</summary>
+/// <summary>A bare protocol connection for load generation: the receive time is taken as each message is decoded.</summary>
 internal sealed class BenchConnection
 {
     private readonly Socket socket;
@@ -55,9 +55,8 @@ internal sealed class BenchConnection
                 {
                     break;
                 }
-                long now = Stopwatch.GetTimestamp();
                 buffer.Advance(n);
-                Drain(buffer, now);
+                Drain(buffer);
             }
         }
         catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
@@ -65,10 +64,12 @@ internal sealed class BenchConnection
         }
     }
 
-    private void Drain(FrameReceiveBuffer buffer, long now)
+    private void Drain(FrameReceiveBuffer buffer)
     {
         while (buffer.TryReadFrame(out MessageType type, out ReadOnlySpan<byte> payload, out _) == FrameStatus.Frame)
         {
+            // Stamped per message as it is decoded, not once per socket read.
+            long now = Stopwatch.GetTimestamp();
             ServerMessage m = ServerMessageReader.Read(type, payload, ProtocolLimits.Default);
             TaskCompletionSource<ServerMessage>? w = waiting;
             if (w != null && waitMatch!(m))

@@ -14,26 +14,40 @@ internal static class Coordinator
         }
         foreach (int n in sizes)
         {
-            await RunOneAsync(n, n <= 100 ? 2 : 3);
+            await RunOneAsync(1, n);
         }
         return 0;
     }
 
-    private static async Task RunOneAsync(int n, int generators)
+    /// <summary>R rooms of N phones each, one host per room (all hosts in one process).</summary>
+    public static async Task<int> RunRoomsAsync(int rooms, int phonesPerRoom)
     {
+        await RunOneAsync(rooms, phonesPerRoom);
+        return 0;
+    }
+
+    private static async Task RunOneAsync(int rooms, int n)
+    {
+        int total = rooms * n;
+        int generators = total <= 100 ? 2 : total <= 1000 ? 3 : 4;
         string dir = Directory.CreateTempSubdirectory("gsbench").FullName;
+        // A fresh host credential per run, handed to the server and the host process through the environment.
+        Environment.SetEnvironmentVariable(Roles.CredentialVariable, Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)));
         using Process server = Start("server");
         int port = int.Parse((await server.StandardOutput.ReadLineAsync())!.Split(' ')[1], CultureInfo.InvariantCulture);
         string hostFile = Path.Combine(dir, "host.txt");
-        using Process host = Start($"host {port} {n} {hostFile}");
-        string[] ready = (await host.StandardOutput.ReadLineAsync())!.Split(' ');
-        string hostId = ready[1], roomId = ready[2];
+        string roomsFile = Path.Combine(dir, "rooms.txt");
+        using Process host = Start($"host {port} {rooms} {n} {roomsFile} {hostFile}");
+        if (await host.StandardOutput.ReadLineAsync() != "READY")
+        {
+            throw new InvalidOperationException("host failed");
+        }
         var gens = new List<(Process P, string File)>();
         for (int g = 0; g < generators; g++)
         {
-            int from = n * g / generators, to = n * (g + 1) / generators;
+            int from = total * g / generators, to = total * (g + 1) / generators;
             string file = Path.Combine(dir, $"gen{g}.txt");
-            gens.Add((Start($"gen {port} {n} {from} {to} {hostId} {roomId} {file}"), file));
+            gens.Add((Start($"gen {port} {n} {from} {to} {roomsFile} {file}"), file));
         }
         foreach ((Process p, _) in gens)
         {
@@ -75,7 +89,7 @@ internal static class Coordinator
         List<int> downLat = [.. downParts.SelectMany(d => d.Latencies)];
         long downUnique = downParts.Sum(d => d.Unique), downDups = downParts.Sum(d => d.Dups);
 
-        Console.WriteLine($"N={n}  generators={generators}  window=10 s");
+        Console.WriteLine(rooms == 1 ? $"N={n}  generators={generators}  window=10 s" : $"rooms {rooms} x {n}  generators={generators}  window=10 s");
         Print("phone->host", upExpected, up.Unique, up.Dups, up.Latencies);
         Print("host->phone", up.Expected, downUnique, downDups, downLat);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -11,8 +11,9 @@ string mode = args.Length > 0 ? args[0] : "run";
 return mode switch
 {
     "server" => await Roles.ServerAsync(),
-    "host" => await Roles.HostAsync(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), args[3]),
+    "host" => await Roles.HostAsync(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture), args[4], args[5]),
     "gen" => await Roles.GeneratorAsync(args[1..]),
+    "rooms" => await Coordinator.RunRoomsAsync(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture)),
     _ => await Coordinator.RunAsync(args.Skip(mode == "run" ? 1 : 0).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).DefaultIfEmpty(0).ToArray()),
 };
 
@@ -51,11 +52,22 @@ internal readonly record struct Phases(long Start)
 
 internal static class Roles
 {
-    public const string Code = "1234";
+    /// <summary>The host credential the coordinator makes for one run and hands to the server and the host process.</summary>
+    public const string CredentialVariable = "MARQUEE_BENCH_HOST_CREDENTIAL";
+
+    /// <summary>Room code of room <paramref name="r"/> of a run.</summary>
+    public static string Code(int r) => (1000 + r).ToString(CultureInfo.InvariantCulture);
 
     public static async Task<int> ServerAsync()
     {
-        var server = new GameServerHost(new GameServerOptions { Port = 0, MaxConnections = 10000 });
+        string credential = Environment.GetEnvironmentVariable(CredentialVariable) ?? throw new InvalidOperationException("no host credential");
+        var server = new GameServerHost(new GameServerOptions
+        {
+            Port = 0,
+            MaxConnections = 50000,
+            MaxConnectionsPerAddress = 50000,
+            HostCredentials = [HostCredential.For("bench", credential)],
+        });
         await server.StartAsync();
         Console.WriteLine("PORT " + server.Port);
         await Console.In.ReadLineAsync();
@@ -63,27 +75,36 @@ internal static class Roles
         return 0;
     }
 
-    public static async Task<int> HostAsync(int port, int phones, string resultFile)
+    /// <summary>One host connection per room, all in this process; writes "code hostId roomId" per room to <paramref name="roomsFile"/>.</summary>
+    public static async Task<int> HostAsync(int port, int rooms, int phonesPerRoom, string roomsFile, string resultFile)
     {
+        string credential = Environment.GetEnvironmentVariable(CredentialVariable) ?? throw new InvalidOperationException("no host credential");
         var receipts = new Receipts();
-        var host = new BenchConnection(port, (m, now) =>
+        var hosts = new BenchConnection[rooms];
+        var roomIds = new int[rooms];
+        for (int r = 0; r < rooms; r++)
         {
-            if (m is ObjectMessageEvent om)
+            hosts[r] = new BenchConnection(port, (m, now) =>
             {
-                receipts.Record(om.Message.GetInt("id"), om.Message.GetInt("seq"), om.Message.GetLong("t"), now);
-            }
-        });
-        await host.RequestAsync(Frames.Login("Marquee", "Host" + Code), m => m is LoginOkMessage);
-        var vars = new DataObject().PutInt("HostId", host.UserId).PutUtfString("GameType", "bench");
-        var joined = (RoomJoinedMessage)await host.RequestAsync(
-            Frames.CreateRoom(new CreateRoomRequest(Code, (ushort)Math.Min(65535, phones + 1), 0, RoomFlags.PublicMessages | RoomFlags.Resizing, true, vars)),
-            m => m is RoomJoinedMessage);
-        Console.WriteLine($"READY {host.UserId} {joined.Room.Id}");
+                if (m is ObjectMessageEvent om)
+                {
+                    receipts.Record(om.Message.GetInt("id"), om.Message.GetInt("seq"), om.Message.GetLong("t"), now);
+                }
+            });
+            await hosts[r].RequestAsync(Frames.Login("Marquee", "Host" + Code(r), credential), m => m is LoginOkMessage);
+            var vars = new DataObject().PutInt("HostId", hosts[r].UserId).PutUtfString("GameType", "bench");
+            var joined = (RoomJoinedMessage)await hosts[r].RequestAsync(
+                Frames.CreateRoom(new CreateRoomRequest(Code(r), (ushort)Math.Min(65535, phonesPerRoom + 1), 0, RoomFlags.PublicMessages | RoomFlags.Resizing, true, vars)),
+                m => m is RoomJoinedMessage);
+            roomIds[r] = joined.Room.Id;
+        }
+        File.WriteAllLines(roomsFile, Enumerable.Range(0, rooms).Select(r => $"{Code(r)} {hosts[r].UserId} {roomIds[r]}"));
+        Console.WriteLine("READY");
         var phases = new Phases(long.Parse((await Console.In.ReadLineAsync())!, CultureInfo.InvariantCulture));
         receipts.SetWindow(phases.WindowStart, phases.WindowEnd);
         var cpu = new CpuWindow(phases);
 
-        int sentInWindow = 0;
+        long sentInWindow = 0;
         long period = Clock.Second / 10;
         for (int seq = 0; ; seq++)
         {
@@ -93,33 +114,39 @@ internal static class Roles
                 break;
             }
             Clock.SleepUntil(due);
-            long t = Stopwatch.GetTimestamp();
-            host.Send(Frames.ObjectMessage(joined.Room.Id, null, new DataObject().PutInt("seq", seq).PutLong("t", t)));
-            if (t >= phases.WindowStart && t < phases.WindowEnd)
+            for (int r = 0; r < rooms; r++)
             {
-                sentInWindow++;
+                long t = Stopwatch.GetTimestamp();
+                hosts[r].Send(Frames.ObjectMessage(roomIds[r], null, new DataObject().PutInt("seq", seq).PutLong("t", t)));
+                if (t >= phases.WindowStart && t < phases.WindowEnd)
+                {
+                    sentInWindow++;
+                }
             }
         }
         Clock.SleepUntil(phases.DrainEnd);
-        Results.Write(resultFile, (long)sentInWindow * phones, receipts, cpu.Seconds);
-        host.Close();
+        Results.Write(resultFile, sentInWindow * phonesPerRoom, receipts, cpu.Seconds);
+        foreach (BenchConnection h in hosts)
+        {
+            h.Close();
+        }
         return 0;
     }
 
+    /// <summary>Phones <c>from</c>..<c>to</c> of all rooms (phone i is phone i % N of room i / N).</summary>
     public static async Task<int> GeneratorAsync(string[] a)
     {
         int port = int.Parse(a[0], CultureInfo.InvariantCulture);
         int n = int.Parse(a[1], CultureInfo.InvariantCulture);
         int from = int.Parse(a[2], CultureInfo.InvariantCulture);
         int to = int.Parse(a[3], CultureInfo.InvariantCulture);
-        int hostId = int.Parse(a[4], CultureInfo.InvariantCulture);
-        int roomId = int.Parse(a[5], CultureInfo.InvariantCulture);
-        string resultFile = a[6];
+        (int HostId, int RoomId)[] rooms = [.. File.ReadAllLines(a[4]).Select(l => l.Split(' ')).Select(f => (int.Parse(f[1], CultureInfo.InvariantCulture), int.Parse(f[2], CultureInfo.InvariantCulture)))];
+        string resultFile = a[5];
         var receipts = new Receipts();
         var phones = new BenchConnection[to - from];
         for (int i = 0; i < phones.Length; i++)
         {
-            int phoneIndex = i;
+            int phoneIndex = from + i;
             phones[i] = new BenchConnection(port, (m, now) =>
             {
                 if (m is ObjectMessageEvent om)
@@ -128,10 +155,10 @@ internal static class Roles
                 }
             });
         }
-        await Task.WhenAll(phones.Select(async p =>
+        await Task.WhenAll(phones.Select(async (p, i) =>
         {
             await p.RequestAsync(Frames.Login("Marquee", ""), m => m is LoginOkMessage);
-            await p.RequestAsync(Frames.JoinRoom(Code, false), m => m is RoomJoinedMessage or RoomJoinErrorMessage);
+            await p.RequestAsync(Frames.JoinRoom(Roles.Code((from + i) / n), false), m => m is RoomJoinedMessage or RoomJoinErrorMessage);
         }));
         Console.WriteLine("READY");
         var phases = new Phases(long.Parse((await Console.In.ReadLineAsync())!, CultureInfo.InvariantCulture));
@@ -139,8 +166,8 @@ internal static class Roles
         var cpu = new CpuWindow(phases);
 
         long period = Clock.Second / 30;
-        int[] recipients = [hostId];
         long sentInWindow = 0;
+        int[][] hostOf = [.. rooms.Select(r => new[] { r.HostId })];
         for (int seq = 0; ; seq++)
         {
             long cycle = phases.Start + seq * period;
@@ -151,8 +178,9 @@ internal static class Roles
             for (int i = 0; i < phones.Length; i++)
             {
                 int id = from + i;
+                int room = id / n;
                 // Sends due within the next millisecond go now, so the generator sleeps instead of spinning.
-                long due = cycle + period * id / n;
+                long due = cycle + period * (id % n) / n;
                 while (due - Stopwatch.GetTimestamp() > Clock.Second / 1000)
                 {
                     Thread.Sleep(1);
@@ -164,7 +192,7 @@ internal static class Roles
                 }
                 var msg = new DataObject().PutInt("id", id).PutInt("seq", seq).PutLong("t", t)
                     .PutFloat("x", i * 0.5f).PutFloat("y", seq * 0.25f).PutBool("fire", (seq & 1) == 0).PutFloat("a", 90f).PutUtfString("name", "P" + id);
-                phones[i].Send(Frames.ObjectMessage(roomId, recipients, msg));
+                phones[i].Send(Frames.ObjectMessage(rooms[room].RoomId, hostOf[room], msg));
                 if (t >= phases.WindowStart)
                 {
                     sentInWindow++;

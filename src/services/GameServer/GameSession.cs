@@ -64,6 +64,11 @@ internal sealed class GameSession
 
     public void Send(byte[] frame, bool inline = true) => queue.Enqueue(frame, inline);
 
+    /// <summary>Queues without sending; a fan-out then calls <see cref="Flush"/> for every member.</summary>
+    public void SendHeld(byte[] frame) => queue.EnqueueHeld(frame);
+
+    public void Flush() => queue.Flush();
+
     /// <summary>Bytes queued and not yet sent.</summary>
     public int PendingSendBytes => queue.PendingBytes;
 
@@ -704,7 +709,7 @@ internal sealed class GameSession
             }
             if (owner != null && owner.IsInRoom(room) && MayReachHost(owner, request.Body.Length))
             {
-                owner.Send(Frames.ObjectMessageEvent(room.Id, UserId, request.Body));
+                owner.queue.EnqueueObjectMessageEvent(room.Id, UserId, request.Body);
             }
             return;
         }

@@ -133,19 +133,48 @@ internal sealed class ServerRoom
         return true;
     }
 
-    /// <summary>Queues one frame to every member but <paramref name="except"/>, in member order.</summary>
+    /// <summary>Queues one frame to every member but <paramref name="except"/>.</summary>
     /// <remarks>
     /// Every member's queue gets the frame on the calling thread, so two broadcasts of one sender reach
-    /// each member in the order sent; the sends themselves then run on each queue's own writer.
+    /// each member in the order sent. A large room's sends then run in parallel slices on the thread
+    /// pool, so no member waits behind the whole room; a small room's go out inline.
     /// </remarks>
     public void Broadcast(byte[] frame, GameSession? except)
     {
         GameSession[] members = Members;
+        if (members.Length <= BroadcastSlice)
+        {
+            foreach (GameSession member in members)
+            {
+                if (member != except)
+                {
+                    member.Send(frame);
+                }
+            }
+            return;
+        }
         foreach (GameSession member in members)
         {
             if (member != except)
             {
-                member.Send(frame);
+                member.SendHeld(frame);
+            }
+        }
+        for (int start = 0; start < members.Length; start += BroadcastSlice)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(new FlushSlice(members, start, Math.Min(start + BroadcastSlice, members.Length)), preferLocal: false);
+        }
+    }
+
+    private const int BroadcastSlice = 64;
+
+    private sealed class FlushSlice(GameSession[] members, int start, int end) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            for (int i = start; i < end; i++)
+            {
+                members[i].Flush();
             }
         }
     }
