@@ -29,7 +29,8 @@ internal static class Coordinator
     private static async Task RunOneAsync(int rooms, int n)
     {
         int total = rooms * n;
-        int generators = total <= 100 ? 2 : total <= 1000 ? 3 : 4;
+        int generators = int.TryParse(Environment.GetEnvironmentVariable("BENCH_GENERATORS"), CultureInfo.InvariantCulture, out int g) && g > 0 ? g
+            : total <= 100 ? 2 : total <= 1000 ? 3 : 4;
         string dir = Directory.CreateTempSubdirectory("gsbench").FullName;
         // A fresh host credential per run, handed to the server and the host process through the environment.
         Environment.SetEnvironmentVariable(Roles.CredentialVariable, Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)));
@@ -43,10 +44,10 @@ internal static class Coordinator
             throw new InvalidOperationException("host failed");
         }
         var gens = new List<(Process P, string File)>();
-        for (int g = 0; g < generators; g++)
+        for (int gi = 0; gi < generators; gi++)
         {
-            int from = total * g / generators, to = total * (g + 1) / generators;
-            string file = Path.Combine(dir, $"gen{g}.txt");
+            int from = total * gi / generators, to = total * (gi + 1) / generators;
+            string file = Path.Combine(dir, $"gen{gi}.txt");
             gens.Add((Start($"gen {port} {n} {from} {to} {roomsFile} {file}"), file));
         }
         foreach ((Process p, _) in gens)

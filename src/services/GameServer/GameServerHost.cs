@@ -41,6 +41,12 @@ public sealed class GameServerHost : IAsyncDisposable
 
     internal ProtocolLimits Limits { get; }
 
+    /// <summary>Threads that send large rooms' broadcasts in parallel slices.</summary>
+    internal FanOutWorkers FanOut { get; } = new(Math.Clamp(Environment.ProcessorCount / 4, 2, 4));
+
+    /// <summary>The reader threads; null where connections read with their own async loops.</summary>
+    internal ReadinessLoop? Readiness { get; private set; }
+
     internal CancellationToken StoppingToken => stopping.Token;
 
     public Task StartAsync(CancellationToken cancellationToken = default)
@@ -53,6 +59,10 @@ public sealed class GameServerHost : IAsyncDisposable
         Socket socket = Http.ListenerSockets.Listen(Options.BindAddress, Options.Port, Options.FallBackToFreePort);
         listener = socket;
         Port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        if (Options.ReaderThreads > 0 && ReadinessLoop.IsSupported)
+        {
+            Readiness = new ReadinessLoop(Options.ReaderThreads);
+        }
         acceptLoop = AcceptLoopAsync(socket);
         sweepLoop = SweepLoopAsync();
         Options.Log?.Invoke($"Game server listening on {Options.BindAddress}:{Port}");
@@ -77,12 +87,15 @@ public sealed class GameServerHost : IAsyncDisposable
             await sweepLoop.ConfigureAwait(false);
         }
         await Task.WhenAll(connections.Keys.Select(s => s.CloseAsync(DisconnectReason.Shutdown))).ConfigureAwait(false);
+        Readiness?.Dispose();
+        Readiness = null;
         listener = null;
     }
 
     public async ValueTask DisposeAsync()
     {
         await StopAsync().ConfigureAwait(false);
+        FanOut.Dispose();
         stopping.Dispose();
     }
 
@@ -159,7 +172,15 @@ public sealed class GameServerHost : IAsyncDisposable
                 : fromAddress > Options.MaxConnectionsPerAddress ? DisconnectReason.AddressLimit : null;
             // Past the ordinary bound a few slots stay for cinema hosts, so a full server still gets its hosts.
             session.HostSlotOnly = connections.Count > Options.MaxConnections;
-            session.Start(refusal);
+            try
+            {
+                session.Start(refusal);
+            }
+            catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
+            {
+                // Reset before it was served: it only needs letting go.
+                _ = session.CloseAsync(DisconnectReason.Unknown);
+            }
         }
     }
 

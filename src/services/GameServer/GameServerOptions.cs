@@ -18,6 +18,12 @@ public sealed record GameServerOptions
     public IReadOnlyCollection<string> Zones { get; init; } = [];
 
     public int MaxFrameBytes { get; init; } = 64 * 1024;
+
+    /// <summary>
+    /// Reader threads that wait for readable connections together (Linux); 0 gives every connection its
+    /// own async read loop instead. A few threads read for thousands of phones.
+    /// </summary>
+    public int ReaderThreads { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
     public int MaxDepth { get; init; } = 16;
     public int MaxConnections { get; init; } = 5000;
 

@@ -42,10 +42,30 @@ internal sealed class GameSession
         failedJoins = new RateLimiter(o.FailedJoinBurst);
         toHostCount = new RateLimiter(o.ToHostMessagesPerSecond);
         toHostBytes = new RateLimiter(o.ToHostBytesPerSecond);
-        Address = (socket.RemoteEndPoint as System.Net.IPEndPoint)?.Address ?? System.Net.IPAddress.None;
+        Address = RemoteAddress(socket);
+    }
+
+    private static System.Net.IPAddress RemoteAddress(Socket socket)
+    {
+        try
+        {
+            return (socket.RemoteEndPoint as System.Net.IPEndPoint)?.Address ?? System.Net.IPAddress.None;
+        }
+        catch (SocketException)
+        {
+            // Reset before it was served.
+            return System.Net.IPAddress.None;
+        }
     }
 
     public System.Net.IPAddress Address { get; }
+
+    public Socket Socket => socket;
+
+    /// <summary>The reader thread watching this connection; null when it reads with its own async loop.</summary>
+    internal ReadinessLoop.Reader? Reader { get; set; }
+
+    internal long ReaderToken { get; set; }
 
     /// <summary>Logged in with a valid host credential: the cinema-screen host role.</summary>
     public bool IsHost { get; private set; }
@@ -84,7 +104,91 @@ internal sealed class GameSession
             return;
         }
         Send(Frames.Hello(server.Options.MaxFrameBytes));
+        if (server.Readiness is { } readiness)
+        {
+            socket.Blocking = false;
+            receiveBuffer = new FrameReceiveBuffer(server.Options.MaxFrameBytes);
+            readDone = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            readLoop = readDone.Task;
+            if (readiness.Add(this))
+            {
+                return;
+            }
+        }
         readLoop = ReadLoopAsync();
+    }
+
+    private FrameReceiveBuffer? receiveBuffer;
+    private TaskCompletionSource? readDone;
+
+    /// <summary>
+    /// Reader thread: the socket has data. Reads what it holds without blocking (a few reads at most,
+    /// the rest comes with the next wait) and handles every whole frame; after a close it only drains.
+    /// </summary>
+    internal void OnReadable()
+    {
+        FrameReceiveBuffer buffer = receiveBuffer!;
+        for (int turn = 0; turn < 4; turn++)
+        {
+            Memory<byte> free = buffer.GetWriteMemory();
+            int received;
+            SocketError error;
+            try
+            {
+                received = socket.Receive(free.Span, SocketFlags.None, out error);
+            }
+            catch (ObjectDisposedException)
+            {
+                EndReading(DisconnectReason.Unknown);
+                return;
+            }
+            if (error == SocketError.WouldBlock)
+            {
+                return;
+            }
+            if (error != SocketError.Success || received == 0)
+            {
+                EndReading(DisconnectReason.Unknown);
+                return;
+            }
+            if (Volatile.Read(ref closing) != 0)
+            {
+                // Closing: what the peer still sends is dropped until it closes its side.
+                continue;
+            }
+            buffer.Advance(received);
+            Volatile.Write(ref lastReceivedAt, Environment.TickCount64);
+            string? fault;
+            try
+            {
+                fault = ProcessFrames(buffer);
+            }
+            catch (ProtocolException ex)
+            {
+                fault = DisconnectReason.ProtocolErrorPrefix + ex.Message;
+            }
+            if (fault != null)
+            {
+                EndReading(fault);
+                return;
+            }
+            if (received < free.Length)
+            {
+                // Took all the socket held.
+                return;
+            }
+        }
+    }
+
+    private void EndReading(string reason)
+    {
+        if (Interlocked.Exchange(ref readLoopExited, 1) != 0)
+        {
+            return;
+        }
+        ReadinessLoop.Remove(this);
+        readDone?.TrySetResult();
+        _ = CloseAsync(reason);
     }
 
     /// <summary>Called by the server's sweep: closes a connection that passed one of its time-outs.</summary>
@@ -145,6 +249,7 @@ internal sealed class GameSession
         {
             await LingerAsync().ConfigureAwait(false);
         }
+        ReadinessLoop.Remove(this);
         socket.Dispose();
         if (reason != DisconnectReason.Shutdown)
         {

@@ -160,22 +160,14 @@ internal sealed class ServerRoom
                 member.SendHeld(frame);
             }
         }
-        for (int start = 0; start < members.Length; start += BroadcastSlice)
+        FanOutWorkers fanOut = Zone.Server.FanOut;
+        int slice = Math.Max(BroadcastSlice, (members.Length + fanOut.Count - 1) / fanOut.Count);
+        for (int start = 0; start < members.Length; start += slice)
         {
-            ThreadPool.UnsafeQueueUserWorkItem(new FlushSlice(members, start, Math.Min(start + BroadcastSlice, members.Length)), preferLocal: false);
+            fanOut.Post(members, start, Math.Min(start + slice, members.Length));
         }
     }
 
+    /// <summary>Rooms up to this size send inline; larger ones in at least this many members per slice.</summary>
     private const int BroadcastSlice = 64;
-
-    private sealed class FlushSlice(GameSession[] members, int start, int end) : IThreadPoolWorkItem
-    {
-        public void Execute()
-        {
-            for (int i = start; i < end; i++)
-            {
-                members[i].Flush();
-            }
-        }
-    }
 }
