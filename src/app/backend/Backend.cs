@@ -250,7 +250,42 @@ public partial class Backend : Component
             Log.Warning(F("BACKEND {0} responded with error: {1} {2}", address, status, BackendLogMask.MaskJson(response.Text)));
         }
 
-        callback?.Invoke(status, body);
+        // Readable by the callback only (main thread, while it runs): the wait the server asks for.
+        AnswerRetryAfter = RetryAfterOf(response, DateTimeOffset.UtcNow);
+        try
+        {
+            callback?.Invoke(status, body);
+        }
+        finally
+        {
+            AnswerRetryAfter = null;
+        }
+    }
+
+    /// <summary>
+    /// The "Retry-After" of the answer whose callback is running now (seconds or an HTTP date, as a wait
+    /// from now); none outside a callback or when the answer carries none.
+    /// </summary>
+    public static TimeSpan? AnswerRetryAfter { get; private set; }
+
+    /// <summary>The answer's "Retry-After" as a wait from <paramref name="now"/>: delay seconds or an HTTP date; none when absent or unreadable.</summary>
+    public static TimeSpan? RetryAfterOf(HttpResponse response, DateTimeOffset now)
+    {
+        ArgumentNullException.ThrowIfNull(response);
+        string? value = response.GetHeaderValues("Retry-After").FirstOrDefault()?.Trim();
+        if (string.IsNullOrEmpty(value))
+        {
+            return null;
+        }
+
+        if (long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out long seconds))
+        {
+            return TimeSpan.FromSeconds(Math.Min(seconds, (long)TimeSpan.FromDays(1).TotalSeconds));
+        }
+
+        return DateTimeOffset.TryParseExact(value, "r", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out DateTimeOffset at)
+            ? (at > now ? at - now : TimeSpan.Zero)
+            : null;
     }
 
     protected override void Awake()

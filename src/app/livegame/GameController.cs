@@ -57,6 +57,9 @@ public partial class GameController : Component
     public string Loc_SupportGameHasFinished = "Spillet er slut, så du kan ikke længere støtte din ven.";
     public string Loc_SupportAlreadyAccepted = "Du støtter allerede din ven!";
 
+    /// <summary>The server refuses codes for a while (429); {0} is the wait, as "10 min" or "45 s".</summary>
+    public string Loc_TooManyWrongCodesWait = "For mange forkerte koder. Prøv igen om {0}.";
+
     private readonly List<Routine> _coinWaits = new();
     private bool reconnecting;
     private bool wifiConnected;
@@ -179,6 +182,9 @@ public partial class GameController : Component
                 CountWrongCode();
                 CanvasController.ErrorStatic(Loc_InvalidGamecode, GotoReadyToPlay);
                 break;
+            case 429:
+                ShowServerCodeBlock(Backend.AnswerRetryAfter);
+                break;
             case 403:
                 int age = ParseObject(body) is { } d ? ReadInt(d, "age") : 0;
                 CanvasController.ErrorStatic(string.Format(CultureInfo.InvariantCulture, Loc_NotOldEnoughForGame, age), GotoReadyToPlay);
@@ -198,6 +204,22 @@ public partial class GameController : Component
         {
             MyPrefs.InvalidGameCodeTime = Clock().AddMinutes(10);
         }
+    }
+
+    /// <summary>
+    /// The server refuses codes for a while: say how long (its Retry-After, else the phone's own 10 minutes)
+    /// and keep the keypad's block at least that long, so the next code is not sent in vain.
+    /// </summary>
+    private void ShowServerCodeBlock(TimeSpan? retryAfter)
+    {
+        TimeSpan wait = retryAfter ?? TimeSpan.FromMinutes(10);
+        DateTime until = Clock() + wait;
+        if (MyPrefs.InvalidGameCodeTime < until)
+        {
+            MyPrefs.InvalidGameCodeTime = until;
+        }
+
+        CanvasController.ErrorStatic(string.Format(CultureInfo.InvariantCulture, Loc_TooManyWrongCodesWait, LiveGameRules.WaitText(wait)), GotoReadyToPlay);
     }
 
     /// <summary>The keypad refuses codes while this is true.</summary>

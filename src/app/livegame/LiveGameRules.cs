@@ -45,6 +45,12 @@ public static class LiveGameRules
     /// <summary>The request as it may be logged: the path with the query's values left out (they identify the person or device).</summary>
     public static string LoggableRequest(string pathAndQuery) => Marquee.App.BackendClient.BackendLogMask.MaskUrl(pathAndQuery, everyValue: true);
 
+    /// <summary>A wait as the player reads it: whole minutes rounded up ("10 min") from a minute on, else seconds ("45 s").</summary>
+    public static string WaitText(TimeSpan wait) =>
+        wait >= TimeSpan.FromMinutes(1)
+            ? ((int)Math.Ceiling(wait.TotalMinutes)).ToString(CultureInfo.InvariantCulture) + " min"
+            : Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture) + " s";
+
     /// <summary>"AssetBundles_" + platform + "/" + lower-case type [+ "_" + version].</summary>
     public static string BundleRelativePath(string gameType, bool isAndroid, uint version, bool appendVersion) =>
         "AssetBundles_" + (isAndroid ? "Android" : "iOS") + "/" + (gameType ?? string.Empty).ToLowerInvariant() +

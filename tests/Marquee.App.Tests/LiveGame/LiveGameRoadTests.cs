@@ -109,6 +109,28 @@ public sealed class LiveGameRoadTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_servers_refusal_of_more_wrong_codes_says_how_long_to_wait_and_blocks_the_keypad_that_long()
+    {
+        _app.StartApp();
+        for (int i = 0; i < 8 && !LiveGameApp.PopupText().Contains("Prøv igen om", StringComparison.Ordinal); i++)
+        {
+            // Past the phone's own block, so each code reaches the server.
+            MyPrefs.InvalidGameCodeTime = DateTime.MinValue;
+            _app.TypeCode("9998");
+            _app.Until(() => _app.PopupOpen, "the popup");
+            _app.Step(5);
+            if (!LiveGameApp.PopupText().Contains("Prøv igen om", StringComparison.Ordinal))
+            {
+                _app.PressPopupOk();
+                _app.Until(() => _app.IsShown("ReadyToPlay") && _app.Keypad.IsScrolledIn, "home again");
+            }
+        }
+
+        Assert.Equal("For mange forkerte koder. Prøv igen om 10 min.", LiveGameApp.PopupText());
+        Assert.InRange(MyPrefs.InvalidGameCodeTime, DateTime.Now.AddMinutes(9), DateTime.Now.AddMinutes(11));
+    }
+
+    [Fact]
     public void A_full_room_turns_the_phone_away()
     {
         _app.StartHost("1234", new HostRoomOptions { GameType = "Quiz", RoomIsFull = true }, OneQuestion);

@@ -100,4 +100,27 @@ public sealed class LiveGameRulesTests
     [InlineData("Question", "Question")]
     public void The_first_screen_defaults_to_the_lobby(string? resume, string expected) =>
         Assert.Equal(expected, LiveGameRules.FirstScreen(resume));
+
+    [Theory]
+    [InlineData(600, "10 min")]
+    [InlineData(61, "2 min")]
+    [InlineData(60, "1 min")]
+    [InlineData(45, "45 s")]
+    [InlineData(0, "1 s")]
+    public void A_wait_reads_in_minutes_from_a_minute_on_else_in_seconds(int seconds, string expected) =>
+        Assert.Equal(expected, LiveGameRules.WaitText(TimeSpan.FromSeconds(seconds)));
+
+    [Theory]
+    [InlineData("120", 120.0)]
+    [InlineData("Tue, 29 Dec 2026 10:05:00 GMT", 300.0)]
+    [InlineData("Tue, 29 Dec 2026 09:00:00 GMT", 0.0)]
+    [InlineData("soon", null)]
+    [InlineData(null, null)]
+    public void Retry_after_is_read_as_seconds_or_a_date(string? header, double? seconds)
+    {
+        var headers = header == null ? [] : new[] { new KeyValuePair<string, IEnumerable<string>>("Retry-After", [header]) };
+        var response = Marquee.Platform.Device.HttpResponse.FromAnswer(429, [], headers);
+        TimeSpan? wait = Marquee.App.BackendClient.Backend.RetryAfterOf(response, new DateTimeOffset(2026, 12, 29, 10, 0, 0, TimeSpan.Zero));
+        Assert.Equal(seconds, wait?.TotalSeconds);
+    }
 }
