@@ -47,8 +47,6 @@ public static class AppBootstrap
     public static Scene Start(Engine engine)
     {
         Install(engine);
-        Scene main = engine.Scenes.Load(MainScene.SceneName);
-        Social.PushStartupStandIn.Start();
-        return main;
+        return engine.Scenes.Load(MainScene.SceneName);
     }
 }
