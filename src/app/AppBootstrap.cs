@@ -31,6 +31,7 @@ public static class AppBootstrap
         // A start on a new engine (the tests start many in one process) must not reach the previous
         // run's game-server connection through the library's statics.
         SmartfoxClient.ResetStatics();
+        PlaySound.ResetSoundFunctions();
         QuitRequested = false;
         ShellServices.Quit = () =>
         {

@@ -61,6 +61,7 @@ public class NumericKeyboard : Component
         {
             SetDigitText(gcd_index, c);
             gcd_index++;
+            AudioCenter.Play("tap");
         }
     }
 
@@ -85,6 +86,7 @@ public class NumericKeyboard : Component
         SetAllBoxes(DigitNormalColor);
         gcd_index = 0;
         FadeAll(true);
+        AudioCenter.Play("ok");
         string code = string.Empty;
         for (int i = 0; i < GameCodeDigits.Length; i++)
         {

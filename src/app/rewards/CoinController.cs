@@ -38,6 +38,7 @@ public partial class CoinController : Component
         }
 
         Awards.Add(coinsAwarded);
+        Shell.AudioCenter.Play("coin");
         string text = coinsAwarded > 1 ? c.Loc_YouReceivedCoins : c.Loc_YouReceivedOneCoin;
         c.CoinFeedback ??= Rewards.CoinFeedback.CreateTemplate(c.Object);
         SceneObject popup = Objects.Instantiate(c.CoinFeedback, c.Transform.Position, Quaternion.Identity);

@@ -76,8 +76,11 @@ public partial class CanvasController
     /// <summary>One-button error popup titled <see cref="Loc_NetworkErrorHeader"/>; OK runs the callback.</summary>
     public static void ErrorStatic(string message, ErrorOKCallback? callback = null) => instance?.Error(message, callback);
 
-    public void Error(string message, ErrorOKCallback? callback = null) =>
+    public void Error(string message, ErrorOKCallback? callback = null)
+    {
+        AudioCenter.Play("error");
         ShowOk(message, Loc_NetworkErrorHeader, MessageType.SystemError, callback == null ? null : () => callback(), 52);
+    }
 
     public static void NetworkErrorStatic(ErrorOKCallback? callback = null)
     {

@@ -79,6 +79,7 @@ public static class MainScene
         SceneObject gameCenter = new("GameCenter");
         gameCenter.AddComponent<EnterGameCenter>();
         new SceneObject("Backend", app).AddComponent<Backend>();
+        new SceneObject("AudioCenter", app).AddComponent<AudioCenter>();
         new SceneObject("Notifications", app).AddComponent<Social.Notifications>();
         new SceneObject("AndroidPermissionBridge", app).AddComponent<Social.AndroidPermissionBridge>();
         new SceneObject("FriendsController", app).AddComponent<Social.FriendsController>();

@@ -3,7 +3,8 @@ namespace Tivora.MobileComponents;
 /// <summary>
 /// Plays named sounds of a scene through the three sound functions that the app's native sound
 /// player installs (load a path to an id, unload an id, play an id). Lifecycle: loads its sounds in
-/// Start, unloads them in OnDestroy; a function that is not installed is not called. Main thread only.
+/// Start, unloads them in OnDestroy; a function that is not installed is not called, and the first sound
+/// asked for with no player installed logs one warning for the run. Main thread only.
 /// </summary>
 public class PlaySound : BaseComponent
 {
@@ -19,6 +20,17 @@ public class PlaySound : BaseComponent
     public static Action<int>? UnloadSoundEvent { get; set; }
 
     public static Action<int>? PlaySoundEvent { get; set; }
+
+    private static bool _warnedNoPlayer;
+
+    /// <summary>Takes the three functions back and allows the missing-player warning again (a new app start).</summary>
+    public static void ResetSoundFunctions()
+    {
+        LoadSoundEvent = null;
+        UnloadSoundEvent = null;
+        PlaySoundEvent = null;
+        _warnedNoPlayer = false;
+    }
 
     protected override void Start()
     {
@@ -79,6 +91,18 @@ public class PlaySound : BaseComponent
     {
         // Ids exist only once Start has loaded them; before that the sound plays as id 0.
         int id = index < SoundIds.Count ? SoundIds[index] : 0;
-        PlaySoundEvent?.Invoke(id);
+        if (PlaySoundEvent == null)
+        {
+            if (!_warnedNoPlayer)
+            {
+                _warnedNoPlayer = true;
+                Marquee.Platform.Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "{0}:PlaySound ({1}) no sound player is installed; sounds are not played", ScenePath, Sounds[index]));
+            }
+
+            return;
+        }
+
+        PlaySoundEvent(id);
     }
 }

@@ -32,6 +32,7 @@ public sealed class LiveGameRoadTests : IAsyncLifetime
     {
         QuizHost quiz = _app.StartHost("1234", new HostRoomOptions { GameType = "Quiz", ResumeScreen = "Lobby" }, OneQuestion);
         _app.StartApp();
+        ((Marquee.Platform.Audio.SilentAudioBackend)Marquee.Platform.Audio.AudioSystem.Backend).ClearHistory();
 
         _app.TypeCode("1234");
         _app.Until(() => GameController.IsGameLoaded, "the quiz scene");
@@ -58,7 +59,10 @@ public sealed class LiveGameRoadTests : IAsyncLifetime
         Assert.True(answer.Message.ContainsKey("success"), "answer and verdict travel in one batch");
         Assert.True(LiveGameApp.Find("RightBanner")!.ActiveSelf);
 
+        Assert.Contains("correct", Played());
+        Assert.Contains("tap", Played());
         _app.Until(() => SceneObject.FindObjectsOfType<CoinFeedback>().Any(f => f.CoinAmount?.Value == "You received 10 coins!"), "the coin award");
+        Assert.Contains("coin", Played());
         _app.UntilShown("Result");
         _app.Until(() => LiveGameApp.Find("ResultText")!.GetComponent<Text>()!.Value == "You got 1 of 1 right!", "the result text");
         Assert.Equal(1, quiz.Scores.Values.Single().Right);
@@ -155,6 +159,8 @@ public sealed class LiveGameRoadTests : IAsyncLifetime
         _app.Until(() => !GameController.IsGameLoaded && _app.IsShown("ReadyToPlay"), "the home screen after the host left");
         Assert.True(_app.Keypad.isActiveAndEnabledSafe());
     }
+
+    private static IReadOnlyList<string> Played() => ((Marquee.Platform.Audio.SilentAudioBackend)Marquee.Platform.Audio.AudioSystem.Backend).Played;
 }
 
 internal static class KeypadTestExtensions

@@ -25,9 +25,7 @@ public sealed class GameHooksTests : IDisposable
         Log.RemoveSink(sink);
         GameProxy.ProfileImageSprite = null;
         OnLogin.CurrentLoginType = OnLogin.LoginType.NotLoggedIn;
-        PlaySound.LoadSoundEvent = null;
-        PlaySound.UnloadSoundEvent = null;
-        PlaySound.PlaySoundEvent = null;
+        PlaySound.ResetSoundFunctions();
     }
 
     [Theory]
@@ -191,6 +189,19 @@ public sealed class GameHooksTests : IDisposable
         SceneObject.Destroy(sounds.Object);
         Engine.Current.Step();
         Assert.Equal([11, 22], unloaded);
+    }
+
+    [Fact]
+    public void A_sound_asked_for_with_no_player_installed_warns_once()
+    {
+        PlaySound.ResetSoundFunctions();
+        var sounds = new SceneObject("Sounds").AddComponent<PlaySound>();
+        sounds.Sounds = ["ding"];
+        Engine.Current.Step();
+
+        sounds.Play("ding");
+        sounds.Play(0);
+        Assert.Single(logs, l => l.Level == LogLevel.Warning && l.Text.Contains("no sound player is installed", StringComparison.Ordinal));
     }
 
     [Fact]
