@@ -5,6 +5,7 @@ using Marquee.App.BackendClient;
 using Marquee.App.LiveGame;
 using Marquee.App.Rewards;
 using Marquee.Platform;
+using Marquee.Platform.Core;
 using Marquee.Platform.Device.Push;
 using Tivora.MobileComponents;
 
@@ -266,7 +267,9 @@ public partial class Notifications : Component
         _client = null;
         Client.NotificationOpened -= OpenedByClient;
         Client.NotificationOpened += OpenedByClient;
-        Client.CheckDependenciesAsync().ContinueWith(t =>
+        // The answer is handed to the main thread like a network answer, so it lands in a fixed frame.
+        PendingWork check = MainThreadQueue.Shared.BeginWork();
+        Client.CheckDependenciesAsync().ContinueWith(t => MainThreadQueue.Shared.Complete(check, () =>
         {
             PushInitComplete = true;
             if (t.Status == TaskStatus.RanToCompletion && t.Result == PushDependencyStatus.Available)
@@ -278,7 +281,7 @@ public partial class Notifications : Component
             {
                 Log.Error("Push messaging not available: " + (t.Exception?.GetBaseException().Message ?? t.Result.ToString()));
             }
-        }, TaskScheduler.Default);
+        }), TaskScheduler.Default);
         AwakeMessageCentre();
     }
 

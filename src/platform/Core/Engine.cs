@@ -104,6 +104,9 @@ public sealed class Engine
     /// <summary>Holds Awake/OnEnable back while a tree is built; they run when the scope ends.</summary>
     public IDisposable DeferLifecycle() => Lifecycle.Defer();
 
+    /// <summary>With a manual clock: how long a frame waits, at most, for answers to work begun before it.</summary>
+    public static TimeSpan ManualSettleBound { get; set; } = TimeSpan.FromMilliseconds(250);
+
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real seconds.</summary>
     public void Step(float deltaSeconds = 1f / 60f)
     {
@@ -126,6 +129,13 @@ public sealed class Engine
 
         Backend?.PollInput(this);
         Input.BeginFrame();
+        if (Clock is ManualClock)
+        {
+            // Stepped frames take no real time: without this, whether an answer arrives in this frame or a
+            // later one would depend on thread timing, and two runs with the same inputs would differ.
+            Core.MainThreadQueue.Shared.Settle(ManualSettleBound);
+        }
+
         Core.MainThreadQueue.Shared.Drain();
         Scenes.RunPending();
         RunSystems(FrameStage.EarlyUpdate);

@@ -49,6 +49,7 @@ public sealed class HttpService : IDisposable
     {
         ArgumentNullException.ThrowIfNull(request);
         var handle = new HttpRequestHandle(request);
+        PendingWork work = _queue.BeginWork();
         _ = Task.Run(async () =>
         {
             HttpResponse response;
@@ -62,7 +63,7 @@ public sealed class HttpService : IDisposable
                 response = HttpResponse.FromNetworkError(ex.Message, timedOut: false);
             }
 
-            _queue.Post(() =>
+            _queue.Complete(work, () =>
             {
                 handle.Complete(response);
                 onDone?.Invoke(response);
