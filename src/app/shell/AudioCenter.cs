@@ -32,10 +32,12 @@ public class AudioCenter : Component
     /// <summary>Plays one of the app's own sounds by name (loaded on first use); nothing without a sound player.</summary>
     public static void Play(string soundName)
     {
-        if (instance is not { IsAlive: true } a)
+        if (!LiveInstance.Is(instance))
         {
             return;
         }
+
+        AudioCenter a = instance!;
 
         if (!a._byName.TryGetValue(soundName, out int id))
         {
@@ -115,7 +117,8 @@ public class AudioCenter : Component
 
     protected override void Awake()
     {
-        if (instance is { IsAlive: true } && instance != this)
+        // One left behind by an earlier engine (a restart) does not count.
+        if (LiveInstance.Is(instance) && instance != this)
         {
             Log.Error("Instance of AudioCenter already loaded! Destroying this");
             SceneObject.Destroy(this);
