@@ -107,6 +107,8 @@ public static class Ffmpeg
             args.Add("-re");
         }
 
+        // Each decoding thread holds a frame back: two keep a stalled stream's picture close to what arrived.
+        args.AddRange(["-threads", "2"]);
         AddInput(args, address, seekSeconds, inputFlag: true);
         args.AddRange(["-an", "-sn", "-vf", $"scale={width}:{height}", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1"]);
         return Start("ffmpeg", args, redirectOutput: true);

@@ -105,6 +105,31 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.DoesNotContain("frame 1", _events);
     }
 
+    [Fact]
+    public void A_stream_that_stalls_reports_a_drop_once_then_catches_up_and_ends()
+    {
+        byte[] clip = File.ReadAllBytes(ClipPath);
+        using var release = new ManualResetEventSlim();
+        // The key frame and the next three frames of the 2.6 KB clip come first; the rest waits.
+        using LoopbackServer server = Serve(clip, stallAt: clip.Length - 300, release, out string url);
+        VideoPlayer player = MakePlayer(url);
+        player.SkipOnDrop = true;
+        Listen(player);
+        player.Play();
+        Pump(() => _events.Contains("first"));
+
+        // The decoder has the first part only: once the clock passes what arrived, one drop and no more.
+        _host.StepFrames(60, 0.02f);
+        Assert.Equal(1, _events.Count(e => e == "dropped"));
+        Assert.True(player.Frame < 9, $"frame {player.Frame} shown before the rest arrived");
+        Assert.True(player.IsPlaying);
+
+        release.Set();
+        Pump(() => _events.Contains("end"));
+        Assert.Equal(9L, player.Frame);
+        Assert.DoesNotContain(_events, e => e.StartsWith("error", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("missing-program", "not installed")]
     [InlineData("broken-file", "Cannot open video")]
@@ -117,7 +142,7 @@ public sealed class VideoPlayerTests : IDisposable
         string? folder = Ffmpeg.Folder;
         string temp = Path.Combine(Path.GetTempPath(), $"marquee-broken-{Guid.NewGuid():N}.mp4");
         string url = "";
-        using HttpListener? server = what == "404" ? NotFoundServer(out url) : null;
+        using LoopbackServer? server = what == "404" ? NotFoundServer(out url) : null;
         try
         {
             string address = what switch
@@ -202,33 +227,101 @@ public sealed class VideoPlayerTests : IDisposable
         }
     }
 
-    private static HttpListener NotFoundServer(out string url)
+    private static LoopbackServer NotFoundServer(out string url) => new("missing.mp4", out url, (_, _, response) =>
+        response.Write("HTTP/1.1 404 Not Found\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8));
+
+    /// <summary>
+    /// Serves the clip (from a requested "bytes=N-" range on): whole to the first request (the prober),
+    /// to later ones only up to stallAt until released.
+    /// </summary>
+    private static LoopbackServer Serve(byte[] clip, int stallAt, ManualResetEventSlim release, out string url) => new("clip.mp4", out url, (n, start, response) =>
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        var server = new HttpListener();
-        server.Prefixes.Add($"http://127.0.0.1:{port}/");
-        server.Start();
-        url = $"http://127.0.0.1:{port}/missing.mp4";
-        _ = Task.Run(async () =>
+        start = Math.Min(start, clip.Length);
+        response.Write(System.Text.Encoding.ASCII.GetBytes(
+            $"HTTP/1.1 200 OK\r\nContent-Type: video/mp4\r\nContent-Length: {clip.Length - start}\r\nConnection: close\r\n\r\n"));
+        int pause = n == 0 || start >= stallAt ? clip.Length : stallAt;
+        response.Write(clip, start, pause - start);
+        response.Flush();
+        if (pause < clip.Length && release.Wait(TimeSpan.FromSeconds(15)))
         {
-            for (int i = 0; i < 8 && server.IsListening; i++)
+            response.Write(clip, pause, clip.Length - pause);
+        }
+    });
+
+    /// <summary>A plain HTTP/1.1 server on a free loopback port answering at most 8 requests, each on its own task.</summary>
+    private sealed class LoopbackServer : IDisposable
+    {
+        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+
+        public LoopbackServer(string file, out string url, Action<int, int, Stream> answer)
+        {
+            _listener.Start();
+            url = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/{file}";
+            _ = Task.Run(async () =>
             {
-                try
+                for (int i = 0; i < 8; i++)
                 {
-                    HttpListenerContext context = await server.GetContextAsync();
-                    context.Response.StatusCode = 404;
-                    context.Response.Close();
+                    TcpClient client;
+                    try
+                    {
+                        client = await _listener.AcceptTcpClientAsync();
+                    }
+                    catch (Exception ex) when (ex is SocketException or ObjectDisposedException or InvalidOperationException)
+                    {
+                        return;
+                    }
+
+                    int n = i;
+                    _ = Task.Run(() =>
+                    {
+                        using (client)
+                        {
+                            try
+                            {
+                                NetworkStream stream = client.GetStream();
+                                answer(n, RangeStart(ReadHead(stream)), stream);
+                            }
+                            catch (IOException)
+                            {
+                                // The client went away.
+                            }
+                        }
+                    });
                 }
-                catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            });
+        }
+
+        public void Dispose() => _listener.Stop();
+
+        private static string ReadHead(Stream stream)
+        {
+            var head = new List<byte>();
+            while (head.Count < 8192 && !(head.Count >= 4 && head[^4] == '\r' && head[^3] == '\n' && head[^2] == '\r' && head[^1] == '\n'))
+            {
+                int b = stream.ReadByte();
+                if (b < 0)
                 {
-                    return;
+                    break;
+                }
+
+                head.Add((byte)b);
+            }
+
+            return System.Text.Encoding.ASCII.GetString(head.ToArray());
+        }
+
+        private static int RangeStart(string head)
+        {
+            foreach (string line in head.Split("\r\n"))
+            {
+                if (line.StartsWith("Range: bytes=", StringComparison.OrdinalIgnoreCase) && int.TryParse(line[13..].Split('-')[0], out int from))
+                {
+                    return from;
                 }
             }
-        });
-        return server;
+
+            return 0;
+        }
     }
 }
 
