@@ -23,11 +23,18 @@ public sealed record CatalogGame(
 
 /// <summary>
 /// The game-centre data folder ("content/gamecenter"): the games in "games/*.json" (ordered by their
-/// "order", then name) and the front page in "frontpage.json". Read on every call, so an added game shows
-/// without a restart. A file that cannot be read is skipped. Thread-safe.
+/// "order", then name) and the front page in "frontpage.json". The games are read again every few
+/// seconds, so an added game shows without a restart. A file that cannot be read is skipped. Thread-safe.
 /// </summary>
 public sealed class GameCatalog
 {
+    /// <summary>How long a read of the games folder is reused (an added game shows within this time).</summary>
+    public static readonly TimeSpan RereadAfter = TimeSpan.FromSeconds(2);
+
+    private readonly object _gate = new();
+    private IReadOnlyList<CatalogGame> _games = [];
+    private long? _readAt;
+
     public GameCatalog(string? folder) => Folder = folder;
 
     public string? Folder { get; }
@@ -40,7 +47,24 @@ public sealed class GameCatalog
         return folder != null && Directory.Exists(folder) ? folder : null;
     }
 
+    /// <summary>The listed games, read again at most every <see cref="RereadAfter"/>.</summary>
     public IReadOnlyList<CatalogGame> Games()
+    {
+        long now = Environment.TickCount64;
+        lock (_gate)
+        {
+            if (_readAt is { } at && now - at < (long)RereadAfter.TotalMilliseconds)
+            {
+                return _games;
+            }
+
+            _games = ReadGames();
+            _readAt = now;
+            return _games;
+        }
+    }
+
+    private IReadOnlyList<CatalogGame> ReadGames()
     {
         string? dir = Folder == null ? null : Path.Combine(Folder, "games");
         if (dir == null || !Directory.Exists(dir))

@@ -143,6 +143,19 @@ internal sealed class GameCenterApi
 
         long now = GameCenterModule.UnixNow();
         bool hadPrize = HasPrize(accountId, gameId);
+        long pointsFromGoal = -1;
+        long prizeProgress = 0;
+        bool wins = false;
+        if (game.PrizeGoal > 0 && !hadPrize)
+        {
+            wins = points >= game.PrizeGoal;
+            pointsFromGoal = wins ? 0 : game.PrizeGoal - points;
+            prizeProgress = wins ? 100 : Math.Min(99, points * 100 / game.PrizeGoal);
+        }
+
+        long coins = game.PointsPerCoin > 0 ? Math.Min(game.MaxCoins, points / game.PointsPerCoin) : 0;
+
+        // One write transaction per session: the session, a won prize and the coins land together or not at all.
         long? sessionId = null;
         _context.Database.InTransaction((c, t) =>
         {
@@ -152,34 +165,29 @@ internal sealed class GameCenterApi
                 ("$e", Long(session, "endOfGameTimeStamp")), ("$now", now), ("$h", GameCenterModule.Sha256Hex(body!)));
             insert.Transaction = t;
             sessionId = insert.ExecuteScalar() is long id ? id : null;
+            if (sessionId == null)
+            {
+                return;
+            }
+
+            if (wins)
+            {
+                using var prize = Storage.ServiceDatabase.Command(c, "INSERT OR IGNORE INTO gc_prizes (account_id, game_id, won_unix) VALUES ($a, $g, $now)", ("$a", accountId), ("$g", gameId), ("$now", now));
+                prize.Transaction = t;
+                prize.ExecuteNonQuery();
+            }
+
+            if (coins > 0)
+            {
+                using var credit = Storage.ServiceDatabase.Command(c, "UPDATE login_accounts SET credits = credits + $c WHERE id = $a", ("$c", coins), ("$a", accountId));
+                credit.Transaction = t;
+                credit.ExecuteNonQuery();
+            }
         });
         if (sessionId == null)
         {
             _context.Log("game centre: session refused, already stored (account " + GameCenterModule.Decimal(accountId) + ")");
             return Results.StatusCode(409);
-        }
-
-        long pointsFromGoal = -1;
-        long prizeProgress = 0;
-        if (game.PrizeGoal > 0 && !hadPrize)
-        {
-            if (points >= game.PrizeGoal)
-            {
-                _context.Database.Execute("INSERT OR IGNORE INTO gc_prizes (account_id, game_id, won_unix) VALUES ($a, $g, $now)", ("$a", accountId), ("$g", gameId), ("$now", now));
-                pointsFromGoal = 0;
-                prizeProgress = 100;
-            }
-            else
-            {
-                pointsFromGoal = game.PrizeGoal - points;
-                prizeProgress = Math.Min(99, points * 100 / game.PrizeGoal);
-            }
-        }
-
-        long coins = game.PointsPerCoin > 0 ? Math.Min(game.MaxCoins, points / game.PointsPerCoin) : 0;
-        if (coins > 0)
-        {
-            _context.Database.Execute("UPDATE login_accounts SET credits = credits + $c WHERE id = $a", ("$c", coins), ("$a", accountId));
         }
 
         return GameCenterModule.JsonResult(new JsonObject
