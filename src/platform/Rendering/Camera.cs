@@ -14,7 +14,7 @@ public enum CameraClearFlags
     /// <summary>Keep the picture but clear the depth, so this camera's meshes draw over everything before it.</summary>
     Depth,
 
-    /// <summary>The sky: drawn as <see cref="Camera.BackgroundColor"/> (there is no sky box drawing).</summary>
+    /// <summary>The sky: one colour, the "_Tint" or "_Color" of <see cref="RenderSettings.Skybox"/>, else <see cref="Camera.BackgroundColor"/> (no sky box is drawn).</summary>
     Skybox,
 }
 
@@ -130,6 +130,28 @@ public sealed class Camera : Component, IDrawable
                     yield return c;
                 }
             }
+        }
+    }
+
+    /// <summary>What the viewport is cleared to: the background, or for the sky the sky material's colour.</summary>
+    public Color ClearColor
+    {
+        get
+        {
+            if (ClearFlags == CameraClearFlags.Skybox && RenderSettings.Skybox is { } sky)
+            {
+                if (sky.HasProperty("_Tint"))
+                {
+                    return sky.GetColor("_Tint");
+                }
+
+                if (sky.HasProperty(Material.ColorProperty))
+                {
+                    return sky.Color;
+                }
+            }
+
+            return BackgroundColor;
         }
     }
 
@@ -258,7 +280,7 @@ public sealed class Camera : Component, IDrawable
 
         if (TargetTexture is { IsDisposed: false } target)
         {
-            renderer.BeginRenderTexture(target, ClearFlags == CameraClearFlags.SolidColor ? BackgroundColor : null);
+            renderer.BeginRenderTexture(target, ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox ? ClearColor : null);
             renderer.PushClip(pixels);
         }
         else
@@ -266,7 +288,7 @@ public sealed class Camera : Component, IDrawable
             renderer.PushClip(pixels);
             if (ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
             {
-                renderer.Clear(BackgroundColor);
+                renderer.Clear(ClearColor);
             }
         }
 

@@ -60,6 +60,29 @@ public class WorldDrawingTests
         Assert.Equal(new object[] { early, nearOpaque, farOpaque, farGlass, nearGlass, "line" }, order);
     }
 
+    [Theory]
+    [InlineData(CameraClearFlags.SolidColor, "_Tint", true, "#0000FFFF")]
+    [InlineData(CameraClearFlags.Skybox, "_Tint", true, "#00FF00FF")]
+    [InlineData(CameraClearFlags.Skybox, "_Color", true, "#00FF00FF")]
+    [InlineData(CameraClearFlags.Skybox, "_Other", true, "#0000FFFF")]
+    [InlineData(CameraClearFlags.Skybox, "_Tint", false, "#0000FFFF")]
+    [InlineData(CameraClearFlags.Depth, "_Tint", true, null)]
+    [InlineData(CameraClearFlags.Nothing, "_Tint", true, null)]
+    public void Clear_flags_pick_the_colour_the_viewport_starts_with(CameraClearFlags flags, string skyProperty, bool withSky, string? cleared)
+    {
+        Camera cam = WorldScenes.Camera(Vector3.Zero, Vector3.UnitZ);
+        cam.BackgroundColor = Color.Blue;
+        cam.ClearFlags = flags;
+        var sky = new Material("Skybox/Procedural");
+        sky.SetColor(skyProperty, Color.Green);
+        RenderSettings.Skybox = withSky ? sky : null;
+        _host.Step();
+
+        // The frame's own clear comes first; a camera's clear follows it.
+        var clears = _host.Renderer.Commands.Where(c => c.Kind == DrawKind.Clear).Skip(1).Select(c => c.Color.ToHex()).ToList();
+        Assert.Equal(cleared is null ? Array.Empty<string>() : new[] { cleared }, clears);
+    }
+
     [Fact]
     public void Meshes_outside_the_view_are_culled_unless_their_bounds_are_infinite()
     {
