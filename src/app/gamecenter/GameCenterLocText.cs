@@ -1,3 +1,4 @@
+using AppTextStruct;
 using Marquee.App.Shell;
 using Marquee.Platform;
 using Marquee.Platform.Rendering;
@@ -70,7 +71,37 @@ public sealed class GameCenterLocText : Component, ILocTextTag
     public static Color GetRegionThemeColor() =>
         MarketSpecificContent.Instance is { } m ? m.ColorThemeForRegion : new Color(0.5f, 0.5f, 0.5f, 1f);
 
-    protected override void Awake() => Instance = this;
+    /// <summary>Fills the texts from a document's group "GameCenterLocText"; missing keys keep their defaults.</summary>
+    public void Apply(AppText? document)
+    {
+        if (document?.AppTextDictionary is not { } groups || !groups.TryGetValue(nameof(GameCenterLocText), out Dictionary<string, TextData>? group))
+        {
+            return;
+        }
+
+        foreach (System.Reflection.FieldInfo field in AppTextManager.LocFields(GetType()))
+        {
+            if (group.TryGetValue(field.Name["Loc_".Length..], out TextData? entry) && !string.IsNullOrEmpty(entry?.TextValue))
+            {
+                field.SetValue(this, entry.TextValue);
+            }
+        }
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+
+        // The scene loads after the app texts were applied: take the cached document of the language.
+        try
+        {
+            Apply(AppTextManager.GetLiveAppTextFromDisk());
+        }
+        catch (System.Text.Json.JsonException ex)
+        {
+            Log.Warning("GameCenterLocText: cached app texts unreadable: " + ex.Message);
+        }
+    }
 
     protected override void OnDestroy()
     {

@@ -84,4 +84,49 @@ public sealed class GameCenterViewTests : IDisposable
         card.UpdateGameStats(after, false, 10, 5);
         Assert.Equal(shakes, card.ShakePrizeIcon);
     }
+
+    private AppGameSessionData OlderGame()
+    {
+        var root = new SceneObject("OlderGame");
+        var data = root.AddComponent<AppGameSessionData>();
+        data.GameOverScreen = new SceneObject("GameOverScreen", root);
+        data.PlayAgainButton = new SceneObject("PlayAgain", root);
+        data.PlayerChallengeButton = new SceneObject("Challenge", root);
+        data.WinOverlayGO = new SceneObject("Win", root);
+        data.GameScore = new SceneObject("Score", root, rectTransform: true).AddComponent<Text>();
+        data.GameOverScreenText = new SceneObject("Result", root, rectTransform: true).AddComponent<Text>();
+        data.YouWonPrize = "Won";
+        data.HowManyPointsFromPrize = "{0} left";
+        _app.Step(2);
+        return data;
+    }
+
+    [Fact]
+    public void The_older_session_component_saves_once_and_arms_one_challenge_per_answered_session()
+    {
+        AppGameSessionData data = OlderGame();
+        SceneManager.SetActiveScene(data.Object.Scene!);
+        data.GameScore!.Value = "77";
+        data.OnGameSessionStart();
+        data.OnGameSessionEnd();
+        data.OnGameSessionEnd();
+        Assert.True(data.hasSavedSessionData);
+
+        int prizes = 0;
+        data.onPrizeWon.AddListener(() => prizes++);
+        var challenges = new List<int>();
+        GameCenterController.FriendIds = () => { challenges.Add(1); return [5, 6]; };
+        Controller.GameOver -= data.OnGameOver;
+        data.OnGameOver(new Tivora.MobileComponents.GC.GC_Bridge.GameSessionResponse { gameSessionId = 0, prizeProgress = 99, pointsFromGoal = 3 }, 0);
+        Assert.Equal(("3 left", false, false, 0), (data.GameOverScreenText!.Value, data.PlayerChallengeButton!.ActiveSelf, data.WinOverlayGO!.ActiveSelf, prizes));
+        data.SendChallengeToFriends();
+        Assert.Empty(challenges);
+
+        data.OnGameOver(new Tivora.MobileComponents.GC.GC_Bridge.GameSessionResponse { gameSessionId = 12, prizeProgress = 100, pointsFromGoal = 0 }, 0);
+        Assert.Equal(("Won", true, true, 1), (data.GameOverScreenText.Value, data.PlayerChallengeButton.ActiveSelf, data.WinOverlayGO.ActiveSelf, prizes));
+        data.SendChallengeToFriends();
+        data.SendChallengeToFriends();
+        Assert.Single(challenges);
+        GameCenterController.FriendIds = () => null;
+    }
 }
