@@ -81,6 +81,29 @@ public partial class GameCenterBackend
     private IEnumerator E_LoadImage(Image image, string url, GameCenterImageResponseCallback? callback)
     {
         image.Color = new Color(image.Color.R, image.Color.G, image.Color.B, 0f);
+        return E_FetchPicture(url, request =>
+        {
+            if (request.Succeeded)
+            {
+                if (image.IsAlive)
+                {
+                    image.Sprite = SpriteOf(request.Texture!);
+                    StartRoutine(E_FadeIn(image));
+                }
+
+                callback?.Invoke(true);
+            }
+            else
+            {
+                Log.Error("Error happened while loading image from url " + url + " : " + (request.Error ?? request.StatusCode.ToString(CultureInfo.InvariantCulture)));
+                callback?.Invoke(false);
+            }
+        });
+    }
+
+    /// <summary>Loads a picture through the cache and hands over the finished request, unless the game centre closed meanwhile.</summary>
+    private IEnumerator E_FetchPicture(string url, Action<TextureRequest> done)
+    {
         TextureRequest request = Backend.LoadTextureFromCacheOrUrl(url);
         request.Send();
         while (!request.IsDone)
@@ -88,28 +111,17 @@ public partial class GameCenterBackend
             yield return null;
         }
 
-        if (IsClosed)
+        if (ClosedWhileProcessing())
         {
-            Log.Warning("GC was closed while backend request was processing");
             yield break;
         }
 
         if (request.Succeeded)
         {
             Backend.StoreTextureInCache(request);
-            if (image.IsAlive)
-            {
-                image.Sprite = SpriteOf(request.Texture!);
-                StartRoutine(E_FadeIn(image));
-            }
+        }
 
-            callback?.Invoke(true);
-        }
-        else
-        {
-            Log.Error("Error happened while loading image from url " + url + " : " + (request.Error ?? request.StatusCode.ToString(CultureInfo.InvariantCulture)));
-            callback?.Invoke(false);
-        }
+        done(request);
     }
 
     private static IEnumerator E_FadeIn(Image image)
@@ -123,24 +135,10 @@ public partial class GameCenterBackend
         }
     }
 
-    private IEnumerator E_LoadSprite(string url, Action<Sprite?> callback)
+    private IEnumerator E_LoadSprite(string url, Action<Sprite?> callback) => E_FetchPicture(url, request =>
     {
-        TextureRequest request = Backend.LoadTextureFromCacheOrUrl(url);
-        request.Send();
-        while (!request.IsDone)
-        {
-            yield return null;
-        }
-
-        if (IsClosed)
-        {
-            Log.Warning("GC was closed while backend request was processing");
-            yield break;
-        }
-
         if (request.Succeeded)
         {
-            Backend.StoreTextureInCache(request);
             callback?.Invoke(SpriteOf(request.Texture!));
         }
         else if (request.IsNetworkError)
@@ -153,5 +151,5 @@ public partial class GameCenterBackend
             Log.Error(string.Format(CultureInfo.InvariantCulture, "Error happened while loading image from {0} : {1}", url, request.StatusCode));
             callback?.Invoke(null);
         }
-    }
+    });
 }

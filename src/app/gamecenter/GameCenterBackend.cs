@@ -302,6 +302,17 @@ public partial class GameCenterBackend : Component
 
     private bool IsClosed => !IsAlive || Object.Scene is not { IsLoaded: true };
 
+    /// <summary>True (and a warning) when the game centre closed while a request was out: its answer is dropped.</summary>
+    private bool ClosedWhileProcessing()
+    {
+        if (IsClosed)
+        {
+            Log.Warning("GC was closed while backend request was processing");
+        }
+
+        return IsClosed;
+    }
+
     private IEnumerator E_GETDataFromServer(string uri, BackendCallback callback, Dictionary<string, string>? costumHeaders)
     {
         int attemptsLeft = 3;
@@ -309,9 +320,8 @@ public partial class GameCenterBackend : Component
         {
             var attempt = new Attempt(HttpRequest.Get(new Uri(uri)), costumHeaders ?? RequestHeaders);
             yield return attempt.Run();
-            if (IsClosed)
+            if (ClosedWhileProcessing())
             {
-                Log.Warning("GC was closed while backend request was processing");
                 yield break;
             }
 
@@ -356,9 +366,8 @@ public partial class GameCenterBackend : Component
         {
             var attempt = new Attempt(HttpRequest.WithBody("POST", new Uri(uri), body, "application/json; charset=utf-8"), costumHeaders ?? RequestHeaders);
             yield return attempt.Run();
-            if (IsClosed)
+            if (ClosedWhileProcessing())
             {
-                Log.Warning("GC was closed while backend request was processing");
                 yield break;
             }
 

@@ -21,31 +21,11 @@ public sealed class GameCenterRoadTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        GC_Bridge.ResetStatics();
-        GC_GameManager.ResetStatics();
-        GCGameLoader.ResetStatics();
-        _app = await LiveGameApp.StartAsync(TestMiniGame.Prepare);
-        _cache = Path.Combine(Path.GetTempPath(), "marquee-gcbundles-" + Guid.NewGuid().ToString("N"));
-        GCGameLoader.BundleLoader = new LiveGame.LiveGameBundleLoader { CacheFolder = _cache };
+        (_app, _cache) = await TestMiniGame.StartServicesAsync();
         _app.StartApp();
     }
 
-    public async Task DisposeAsync()
-    {
-        EnterGameCenter.CloseIfActive();
-        await _app.DisposeAsync();
-        GCGameLoader.ResetStatics();
-        GC_Bridge.ResetStatics();
-        GC_GameManager.ResetStatics();
-        Time.TimeScale = 1f;
-        try
-        {
-            Directory.Delete(_cache, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public Task DisposeAsync() => TestMiniGame.StopAsync(_app, _cache);
 
     private void OpenGameCenter()
     {

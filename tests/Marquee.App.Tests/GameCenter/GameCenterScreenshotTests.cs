@@ -19,26 +19,12 @@ public sealed class GameCenterScreenshotTests : IAsyncLifetime
     private LiveGameApp _app = null!;
     private string _cache = string.Empty;
 
-    public async Task InitializeAsync()
-    {
-        GC_Bridge.ResetStatics();
-        GCGameLoader.ResetStatics();
-        _app = await LiveGameApp.StartAsync(TestMiniGame.Prepare);
-        _cache = Path.Combine(Path.GetTempPath(), "marquee-gcshots-" + Guid.NewGuid().ToString("N"));
-        GCGameLoader.BundleLoader = new LiveGame.LiveGameBundleLoader { CacheFolder = _cache };
-    }
+    public async Task InitializeAsync() => (_app, _cache) = await TestMiniGame.StartServicesAsync();
 
     public async Task DisposeAsync()
     {
         Renderer.Reset(null);
-        EnterGameCenter.CloseIfActive();
-        await _app.DisposeAsync();
-        GCGameLoader.ResetStatics();
-        GC_Bridge.ResetStatics();
-        if (Directory.Exists(_cache))
-        {
-            Directory.Delete(_cache, recursive: true);
-        }
+        await TestMiniGame.StopAsync(_app, _cache);
     }
 
     private void OpenFrontPage()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Marquee.App.GameCenter;
 using Marquee.Platform;
 using Marquee.Platform.SceneData;
 using Marquee.Platform.UI;
@@ -20,6 +21,34 @@ public static class TestMiniGame
     public const string Name = "TestTap";
     public const long GameId = 501;
     public const uint Version = 3;
+
+    /// <summary>The app on loopback with the test game listed and a bundle cache of its own (the app not started yet).</summary>
+    public static async Task<(LiveGames.LiveGameApp App, string Cache)> StartServicesAsync()
+    {
+        GC_Bridge.ResetStatics();
+        GC_GameManager.ResetStatics();
+        GCGameLoader.ResetStatics();
+        LiveGames.LiveGameApp app = await LiveGames.LiveGameApp.StartAsync(Prepare);
+        string cache = Path.Combine(Path.GetTempPath(), "marquee-gcbundles-" + Guid.NewGuid().ToString("N"));
+        GCGameLoader.BundleLoader = new LiveGame.LiveGameBundleLoader { CacheFolder = cache };
+        return (app, cache);
+    }
+
+    /// <summary>Closes the game centre, stops the app and services, clears the statics and the bundle cache.</summary>
+    public static async Task StopAsync(LiveGames.LiveGameApp app, string cache)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        EnterGameCenter.CloseIfActive();
+        await app.DisposeAsync();
+        GCGameLoader.ResetStatics();
+        GC_Bridge.ResetStatics();
+        GC_GameManager.ResetStatics();
+        Time.TimeScale = 1f;
+        if (Directory.Exists(cache))
+        {
+            Directory.Delete(cache, recursive: true);
+        }
+    }
 
     /// <summary>Writes the content folder and points the services' settings at it.</summary>
     public static void Prepare(string servicesFolder)
