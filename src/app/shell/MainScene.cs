@@ -83,6 +83,7 @@ public static class MainScene
         new SceneObject("Notifications", app).AddComponent<Social.Notifications>();
         new SceneObject("AndroidPermissionBridge", app).AddComponent<Social.AndroidPermissionBridge>();
         new SceneObject("FriendsController", app).AddComponent<Social.FriendsController>();
+        new SceneObject("GenericSurveyController", app).AddComponent<Social.GenericSurveyController>();
         LoadingScreen loading = new SceneObject("LoadingScreen", app).AddComponent<LoadingScreen>();
         _ = loading;
 

@@ -49,7 +49,7 @@ public sealed class AndroidPermissionBridge : Component
     /// <summary>The one pending answer; each request replaces it and an answer does not clear it.</summary>
     public static PermissionResultCallback? currentCallback;
 
-    public string Loc_AllowNotifications = "Allow Marquee to send you notifications about games, prizes and friends?";
+    public string AllowNotificationsText = "Allow Marquee to send you notifications about games, prizes and friends?";
 
     public delegate void PermissionResultCallback(AndroidPermission permission, bool granted);
 
@@ -107,7 +107,7 @@ public sealed class AndroidPermissionBridge : Component
             return;
         }
 
-        CanvasController.PopupYesNoStatic(Loc_AllowNotifications, MessageType.GenericSystemInfo,
+        CanvasController.PopupYesNoStatic(AllowNotificationsText, MessageType.GenericSystemInfo,
             () => Decide(key, permission, true), () => Decide(key, permission, false));
     }
 

@@ -32,7 +32,7 @@ public class MenuButtonEventHandler : Component
 
     public void GoToFriends() => FriendsController.OpenStatic();
 
-    public void GoToSurvey() => CanvasController.GotoStatic("GenericSurvey_Welcome");
+    public void GoToSurvey() => GenericSurveyController.OpenStatic();
 
     public void GoToMyPrizes() => WalletController.OpenStatic();
 

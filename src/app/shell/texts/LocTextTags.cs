@@ -22,6 +22,10 @@ namespace Marquee.App.Social
 {
     public partial class UserAgreements : ILocTextTag;
 
+    public partial class Notifications : ILocTextTag;
+
+    public partial class FriendsController : ILocTextTag;
+
     public partial class UserInfoSurvey : ILocTextProcessTag;
 }
 
