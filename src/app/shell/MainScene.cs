@@ -84,6 +84,7 @@ public static class MainScene
         new SceneObject("AndroidPermissionBridge", app).AddComponent<Social.AndroidPermissionBridge>();
         new SceneObject("FriendsController", app).AddComponent<Social.FriendsController>();
         new SceneObject("GenericSurveyController", app).AddComponent<Social.GenericSurveyController>();
+        new SceneObject("RateMovieController", app).AddComponent<Social.RateMovieController>();
         LoadingScreen loading = new SceneObject("LoadingScreen", app).AddComponent<LoadingScreen>();
         _ = loading;
 

@@ -113,6 +113,32 @@ public sealed class SocialAppTests : IAsyncLifetime
         Assert.Equal(Backend.BackendId, list.Single()!["id_"]!.GetValue<long>());
     }
 
+    [Fact]
+    public void Rating_a_movie_lights_the_stars_pays_its_coins_once_and_goes_home()
+    {
+        CoinController.Awards.Clear();
+        for (int round = 0; round < 2; round++)
+        {
+            RateMovieController.OpenStatic("night-projector", [new("source", "message")]);
+            _app.UntilShown("RateMovie");
+            Assert.Equal("How did you like The Night Projector?", LiveGameApp.Find("Text_MovieTitle")!.GetComponent<Text>()!.Value);
+            Assert.False(LiveGameApp.Find("Button_SubmitRating")!.ActiveSelf);
+            _app.Tap("Star5");
+            _app.Tap("Star3");
+            RateMovieController rate = RateMovieController.Instance!;
+            _app.Until(() => rate.Stars.Take(3).All(s => s.Color == rate.StarColorSelected && s.Transform.LocalScale.X == 1f), "three stars lit");
+            Assert.All(rate.Stars.Skip(3), s => Assert.Equal(rate.StarColorUnselected, s.Color));
+            _app.Tap("Button_SubmitRating");
+            _app.Until(() => LiveGameApp.Find("Feedback") is { ActiveInHierarchy: true }, "the thanks");
+            _app.UntilShown(CanvasController.HomeScreen);
+        }
+
+        // The first rating paid its coins; the second earned nothing.
+        Assert.Equal([RatingsCoins], CoinController.Awards);
+    }
+
+    private const int RatingsCoins = Marquee.Services.Social.RatingsModule.CoinsForRating;
+
     private List<MessageEntryView> Entries() =>
         Notifications.instance!.NotificationsContainer!.Children.Select(c => c.GetComponent<MessageEntryView>()).OfType<MessageEntryView>().Where(e => e.IsAlive).ToList();
 
