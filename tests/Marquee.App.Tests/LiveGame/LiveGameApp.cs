@@ -46,6 +46,7 @@ public sealed class LiveGameApp : IAsyncDisposable
         prepareServices?.Invoke(Path.Combine(root, "services"));
         Util.ResetServiceSettings();
         MyPrefs.Store = new SettingsStore(Path.Combine(root, "device", "settings.json"));
+        Social.StartUpAnswers.Seed(MyPrefs.Store);
         DataFolders.SetRoot(Path.Combine(root, "device"));
         EmbeddedServices embedded = await EmbeddedServices.StartAsync(new EmbeddedOptions
         {

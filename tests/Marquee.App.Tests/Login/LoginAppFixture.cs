@@ -40,6 +40,9 @@ public sealed class LoginApp : IAsyncDisposable
 
     public string ServicesData => Path.Combine(_root, "services");
 
+    /// <summary>Each start finds the agreements and the survey answered (a returning device); off for a fresh install.</summary>
+    public bool SeedStartUpAnswers { get; set; } = true;
+
     public static async Task<LoginApp> StartAsync()
     {
         var app = new LoginApp();
@@ -55,6 +58,11 @@ public sealed class LoginApp : IAsyncDisposable
         Util.ResetServiceSettings();
         LocalServicesBinding.UseLocalServices(Services);
         MyPrefs.Store = new SettingsStore(Path.Combine(_root, "device", "settings.json"));
+        if (SeedStartUpAnswers)
+        {
+            Social.StartUpAnswers.Seed(MyPrefs.Store);
+        }
+
         DataFolders.SetRoot(Path.Combine(_root, "device"));
         ResetStatics();
         Host = new HeadlessHost();
@@ -75,6 +83,8 @@ public sealed class LoginApp : IAsyncDisposable
         LiveGame.GameController.IsGameLoaded = false;
         GameCenter.EnterGameCenter.IsGameCenterLoaded = false;
         NavigationBar.ResetLoginState();
+        Marquee.App.Social.UserAgreements.LoggedOut = false;
+        Marquee.App.Social.UserInfoSurvey.SendSurveyDataWithLogin = false;
 
         // Screens of an earlier app start (another engine) must not answer for this one.
         CanvasController.canvases.Clear();
@@ -101,6 +111,37 @@ public sealed class LoginApp : IAsyncDisposable
 
     /// <summary>Steps frames until the login of this start has been applied and the screen is open.</summary>
     public void UntilLoggedInOn(string name) => Until(() => Backend.IsLoggedIn && CanvasController.IsCanvasOpen(name) && !Backend.IsLoggingIn, "login and screen " + name);
+
+    /// <summary>
+    /// Answers the start-up screens as a player does after a logout or on a fresh install: each agreement
+    /// scrolled to its end and accepted, then the survey's age (30 at the slider's middle) and gender.
+    /// </summary>
+    public void AnswerAgreementsAndSurvey()
+    {
+        UntilScreen("Agreements");
+        Marquee.App.Social.UserAgreements agreements = Marquee.App.Social.UserAgreements.instance!;
+        while (!CanvasController.IsCanvasOpen("UserSurvey"))
+        {
+            Until(() => agreements.Current is { } p && !agreements.IsScrolling || CanvasController.IsCanvasOpen("UserSurvey"), "an agreement to answer");
+            if (CanvasController.IsCanvasOpen("UserSurvey"))
+            {
+                break;
+            }
+
+            Marquee.App.Social.AgreementPanelView panel = agreements.Current!;
+            panel.Scroll.VerticalNormalizedPosition = 0f;
+            Until(() => panel.Accept.Interactable, "the agreement read to its end");
+            panel.Accept.Press();
+            Until(() => !agreements.IsScrolling && (agreements.Current != panel || CanvasController.IsCanvasOpen("UserSurvey")), "the next agreement");
+        }
+
+        UntilScreen("UserSurvey");
+        Marquee.App.Social.UserInfoSurvey survey = SceneObject.FindObjectOfType<Marquee.App.Social.UserInfoSurvey>(true)!;
+        survey.Slider!.Value = 0.5f;
+        survey.SubmitAnswer();
+        Until(() => survey.CurrentQuestion == Marquee.App.Social.UserInfoSurvey.QuestionType.Gender, "the gender question");
+        survey.DoNotWantToShareGender();
+    }
 
     /// <summary>Presses the OK (first) button of the popup shown last.</summary>
     public void PressPopupOk()

@@ -135,13 +135,18 @@ public sealed partial class LoginFlowTests : IAsyncLifetime
         // Logout clears every token copy and the cookies, and leads to the login form.
         b.LogOut();
         _app.PressPopupOk();
-        _app.UntilScreen("LoginForm");
+        _app.Until(() => !Backend.IsLoggedIn, "the logout");
         Assert.False(b.BackendHeaders.ContainsKey("Authorization"));
         Assert.False(b.BackendHeaders.ContainsKey("Cookie"));
         Assert.Null(ScreengramController.accessToken);
         Assert.False(Backend.CreateNewUser);
         Assert.Empty(Backend.loginJson);
         Assert.Null(Backend.Username);
+
+        // Every agreement and the survey are asked again before the form.
+        _app.AnswerAgreementsAndSurvey();
+        _app.UntilScreen("LoginForm");
+        Assert.False(b.BackendHeaders.ContainsKey("Authorization"));
 
         // An unknown address, then the demo account's.
         b.IF_RecoverAccountEmail!.Text = "nobody@example.org";
@@ -235,6 +240,7 @@ public sealed partial class LoginFlowTests : IAsyncLifetime
         int id = Backend.BackendId;
 
         Backend.ForceLogOutStatic();
+        _app.AnswerAgreementsAndSurvey();
         _app.UntilScreen("LoginForm");
         Assert.False(Backend.IsLoggedIn);
 

@@ -1,10 +1,9 @@
 using Marquee.App.BackendClient;
-using Marquee.App.Social;
 using Marquee.Platform;
 
 namespace Marquee.App.Shell.Screens;
 
-/// <summary>Puts the account screens into the main scene and the agreements object that starts the login.</summary>
+/// <summary>Puts the account screens into the main scene (the start-up screens before them start the login).</summary>
 public sealed class LoginScreenBuilder : IScreenBuilder
 {
     public IReadOnlyCollection<string> ScreenNames => LoginScreens.Names.ToArray();
@@ -15,6 +14,5 @@ public sealed class LoginScreenBuilder : IScreenBuilder
         Backend backend = context.AppRoot.GetComponentInChildren<Backend>(true)
             ?? new SceneObject("Backend", context.AppRoot).AddComponent<Backend>();
         LoginScreens.Build(context.ScreensRoot, backend);
-        new SceneObject("UserAgreements", context.AppRoot).AddComponent<UserAgreements>();
     }
 }
