@@ -24,7 +24,7 @@ public sealed class AgreementPanelView : Component
     {
         Accept.GetComponentInChildren<Text>(true)!.Value = accept;
         Reject.GetComponentInChildren<Text>(true)!.Value = reject;
-        Hint.Value = scrollDown + "  ↓";
+        Hint.Value = scrollDown;
     }
 
     /// <summary>Unread: the hint shows and the buttons wait; read: the other way round.</summary>

@@ -59,11 +59,20 @@ public sealed class StartUpScreensBuilder : IScreenBuilder
         ];
         foreach ((UserInfoSurvey.QuestionType type, string label, string min, string max) in questions)
         {
-            RectTransform panel = UiFactory.CreateRect("Question_" + type, screen, 1000f, 500f);
-            ScreenKit.PlaceTop(panel, 0f, 620f, 1000f, 500f);
+            // Each panel spans the question, the slider's ends and, for the gender, the two extra answers.
+            RectTransform panel = UiFactory.CreateRect("Question_" + type, screen, 1000f, 1300f);
+            ScreenKit.PlaceTop(panel, 0f, 1000f, 1000f, 1300f);
             ScreenKit.Label(panel.Object, "Label", label, 56, UiTheme.TextPrimary, TextAnchor.MiddleCenter, 80f, 960f, 140f, bold: true);
-            ScreenKit.Label(panel.Object, "MinValueText", type == UserInfoSurvey.QuestionType.Gender ? survey.Loc_IAmFemale : min, UiTheme.SmallSize, UiTheme.TextSecondary, TextAnchor.MiddleLeft, 420f, 960f, 80f);
-            ScreenKit.Label(panel.Object, "MaxValueText", type == UserInfoSurvey.QuestionType.Gender ? survey.Loc_IAmMale : max, UiTheme.SmallSize, UiTheme.TextSecondary, TextAnchor.MiddleRight, 420f, 960f, 80f);
+            ScreenKit.Label(panel.Object, "MinValueText", type == UserInfoSurvey.QuestionType.Gender ? survey.Loc_IAmFemale : min, UiTheme.SmallSize, UiTheme.TextSecondary, TextAnchor.MiddleLeft, 450f, 960f, 80f);
+            ScreenKit.Label(panel.Object, "MaxValueText", type == UserInfoSurvey.QuestionType.Gender ? survey.Loc_IAmMale : max, UiTheme.SmallSize, UiTheme.TextSecondary, TextAnchor.MiddleRight, 450f, 960f, 80f);
+            if (type == UserInfoSurvey.QuestionType.Gender)
+            {
+                Button none = ScreenKit.Button(panel.Object, "Button_DoNotWantToShare", survey.Loc_DoNotWantToShare, survey.DoNotWantToShareGender, -250f, 1150f, 480f, 120f, UiTheme.SurfaceRaised);
+                ScreenKit.Button(panel.Object, "Button_OtherGender", "Other", survey.IsOtherGender, 250f, 1150f, 460f, 120f, UiTheme.SurfaceRaised);
+                survey.DoNotWantToShareLabel = none.GetComponentInChildren<Text>(true);
+                survey.DoNotWantToShareLabel!.FontSize = UiTheme.SmallSize;
+            }
+
             panel.Object.SetActive(false);
             survey.QuestionsArray.Add(new UserInfoSurvey.QuestionStruct { Label = label, QuestionType = type, Rect = panel, HandleTextFontSize = type == UserInfoSurvey.QuestionType.Year ? 64 : 44 });
         }
@@ -78,8 +87,5 @@ public sealed class StartUpScreensBuilder : IScreenBuilder
         survey.SliderHandleText = handle;
 
         survey.SubmitButton = ScreenKit.Button(screen, "Button_SubmitSurvey", "OK", survey.SubmitAnswer, 0f, 1300f, 560f);
-        Button none = ScreenKit.Button(screen, "Button_DoNotWantToShare", survey.Loc_DoNotWantToShare, survey.DoNotWantToShareGender, -250f, 1500f, 460f, 120f, UiTheme.SurfaceRaised);
-        ScreenKit.Button(screen, "Button_OtherGender", "Other", survey.IsOtherGender, 250f, 1500f, 460f, 120f, UiTheme.SurfaceRaised);
-        survey.DoNotWantToShareLabel = none.GetComponentInChildren<Text>(true);
     }
 }

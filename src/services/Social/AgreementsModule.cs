@@ -32,12 +32,12 @@ public sealed class AgreementsModule : IEndpointModule
             "We keep your game results, coins and prizes with your account so they follow you to a new phone. ", 8));
         (string Id, string Lang, int Pos, string Text, bool Required)[] rows =
         [
-            ("Terms1", "en", 1, "<b>Terms of use</b>\n\n" + terms + "\n\nRead the full terms at <link=https://marquee.invalid/terms><u>our terms page</u></link>. Scroll to the end to accept.", true),
+            ("Terms1", "en", 1, "<b>Terms of use</b>\n\n" + terms + "\n\nRead the full terms at <link=https://marquee.invalid/terms>our terms page</link>. Scroll to the end to accept.", true),
             ("Marketing1", "en", 2, "<b>News and offers</b>\n\nMay we send you news about films, games and prizes in the app? You can change your mind at any time in your profile.\n\n" + terms, false),
             ("Terms1", "da", 1, "<b>Brugervilkår</b>\n\n" + string.Concat(Enumerable.Repeat(
                 "Med Marquee kan du deltage i spillene på biograflærredet, spille minispil og samle præmier. " +
                 "Vi gemmer dine resultater, mønter og præmier på din konto, så de følger med til en ny telefon. ", 8)) +
-                "\n\nLæs hele vilkårene på <link=https://marquee.invalid/terms><u>vores side</u></link>. Rul til bunden for at acceptere.", true),
+                "\n\nLæs hele vilkårene på <link=https://marquee.invalid/terms>vores side</link>. Rul til bunden for at acceptere.", true),
             ("Marketing1", "da", 2, "<b>Nyheder og tilbud</b>\n\nMå vi sende dig nyheder om film, spil og præmier i appen? Du kan ændre det når som helst under din profil.", false),
         ];
         foreach ((string id, string lang, int pos, string text, bool required) in rows)

@@ -64,15 +64,7 @@ public sealed class LocalPushClient : IPushClient, IDisposable
         }
     }
 
-    public void RequestToken()
-    {
-        lock (_gate)
-        {
-            _tokenTask ??= Task.Run(() => EnsureTokenAndStream(_stop.Token));
-        }
-
-        _ = _tokenTask.ContinueWith(_ => AnnounceToken(), TaskScheduler.Default);
-    }
+    public void RequestToken() => _ = EnsureStarted().ContinueWith(_ => AnnounceToken(), TaskScheduler.Default);
 
     public Task SubscribeAsync(string topic) => SetTopic(topic, true);
 
@@ -129,6 +121,14 @@ public sealed class LocalPushClient : IPushClient, IDisposable
         return new PushMessageEvent("local-push", shown == null ? "data" : "notification", "normal", link, data, shown);
     }
 
+    private Task EnsureStarted()
+    {
+        lock (_gate)
+        {
+            return _tokenTask ??= Task.Run(() => EnsureTokenAndStream(_stop.Token));
+        }
+    }
+
     private static string Text(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue(out string? s) ? s : string.Empty;
 
     private void AnnounceToken()
@@ -157,7 +157,8 @@ public sealed class LocalPushClient : IPushClient, IDisposable
                 }
             }
 
-            RequestToken();
+            // The token is fetched for the channel only; the app hears of it when it asks.
+            _ = EnsureStarted();
             return;
         }
 
