@@ -2,7 +2,7 @@ namespace Marquee.Platform.Video;
 
 /// <summary>
 /// A video to play: a file on disk, or the bytes of a bundle entry (written once to a temporary file
-/// when a player first needs it, since the decoder reads files; deleted on Dispose).
+/// when a player first needs it, since the decoder reads files; deleted on Dispose or at exit).
 /// Plain data; any thread.
 /// </summary>
 public sealed class VideoClip : IDisposable
@@ -45,6 +45,8 @@ public sealed class VideoClip : IDisposable
                     File.WriteAllBytes(file, _bytes!);
                     _file = file;
                     _ownsFile = true;
+                    // A clip nobody disposed still leaves no file behind.
+                    AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
                 }
 
                 return _file;

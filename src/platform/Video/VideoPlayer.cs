@@ -159,14 +159,21 @@ public sealed class VideoPlayer : Component, IDrawable
                 VideoInfo info = Ffmpeg.Probe(address, cancel.Token);
                 lock (_gate)
                 {
-                    _probed = (info, address);
+                    // A stop while probing drops the answer.
+                    if (!cancel.IsCancellationRequested)
+                    {
+                        _probed = (info, address);
+                    }
                 }
             }
             catch (VideoException ex)
             {
                 lock (_gate)
                 {
-                    _pendingError = ex.Message;
+                    if (!cancel.IsCancellationRequested)
+                    {
+                        _pendingError = ex.Message;
+                    }
                 }
             }
             catch (OperationCanceledException)
@@ -515,14 +522,15 @@ public sealed class VideoPlayer : Component, IDrawable
 
     private void CancelProbe()
     {
-        _probeCancel?.Cancel();
-        _probeCancel = null;
-        _probe = null;
         lock (_gate)
         {
+            _probeCancel?.Cancel();
             _probed = null;
             _pendingError = null;
         }
+
+        _probeCancel = null;
+        _probe = null;
     }
 
     private Rect Fit(float w, float h, float tw, float th)

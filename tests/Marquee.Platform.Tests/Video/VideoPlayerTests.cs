@@ -90,6 +90,25 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_stop_while_preparing_drops_the_answer_and_plays_nothing()
+    {
+        VideoPlayer player = MakePlayer(ClipPath);
+        Listen(player);
+        player.Play();
+        player.Stop();
+        // Long enough for the prober to have answered.
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(1))
+        {
+            _host.Step(0.02f);
+            Thread.Sleep(10);
+        }
+
+        Assert.Empty(_events);
+        Assert.False(player.IsPrepared || player.IsPlaying);
+    }
+
+    [Fact]
     public void Falling_behind_skips_to_the_due_frame_and_reports_a_drop()
     {
         VideoPlayer player = MakePlayer(ClipPath);
