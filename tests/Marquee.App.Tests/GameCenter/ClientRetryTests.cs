@@ -56,12 +56,16 @@ public sealed class ClientRetryTests : IAsyncLifetime
     {
         public ConcurrentQueue<string> Hits { get; } = new();
 
+        /// <summary>Headers of the last settings call.</summary>
+        public Dictionary<string, string> SettingsHeaders { get; private set; } = new();
+
         public string Name => "scripted";
 
         public void Map(IEndpointRouteBuilder routes, ServiceContext context)
         {
-            context.GameCenter.MapPost("/retry/settingsitem/", () =>
+            context.GameCenter.MapPost("/retry/settingsitem/", (HttpContext http) =>
             {
+                SettingsHeaders = http.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
                 Hits.Enqueue("settings");
                 return Results.Text("{\"token\":\"t\"}", "application/json");
             });
@@ -136,6 +140,12 @@ public sealed class ClientRetryTests : IAsyncLifetime
         {
             // The first attempt carried the old token, later ones the refreshed one.
             Assert.Equal(["Bearer old", "Bearer t", "Bearer t", "Bearer t"], _module.Hits.Where(h => h != "settings"));
+
+            // The settings call alone carries the device credential and the player's age (none known: a kid of 0).
+            Dictionary<string, string> h = _module.SettingsHeaders;
+            Assert.Equal(GameCenterBackend.BasicCredential("retry-device", GameCenterBackend.GC_MD5Hash), h["Authentication"]);
+            Assert.Equal(("True", "0", "DK"), (h["isKid"], h["age"], h["Current-Region"]));
+            Assert.False(h.ContainsKey("DevMode"));
         }
     }
 

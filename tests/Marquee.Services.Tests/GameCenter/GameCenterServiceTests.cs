@@ -190,4 +190,15 @@ public sealed class GameCenterServiceTests : IAsyncLifetime
         using HttpResponseMessage r = await root.GetAsync(GameCenterModule.GraphicsRoute.TrimStart('/') + "/DK/" + path);
         Assert.Equal(status, (int)r.StatusCode);
     }
+
+    [Fact]
+    public async Task An_expired_token_answers_401_and_a_new_settings_call_brings_a_working_one()
+    {
+        string token = await SignIn();
+        _services.Database.Execute("UPDATE gc_tokens SET expires_unix = 0");
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Send("gamesessions/", Session(40, 9), token)).Status);
+        string fresh = await SignIn();
+        Assert.NotEqual(token, fresh);
+        Assert.Equal(HttpStatusCode.OK, (await Send("gamesessions/", Session(40, 9), fresh)).Status);
+    }
 }
