@@ -40,6 +40,7 @@ public sealed class Camera : Component, IDrawable
     private readonly List<(RendererComponent Renderer, float Depth)> _worldBuffer = new();
     private readonly WorldLighting _lighting = new();
     private readonly List<RendererComponent> _visible = new();
+    private OneShot? _oneShot;
     private Engine? _engine;
 
     public bool Orthographic;
@@ -269,6 +270,20 @@ public sealed class Camera : Component, IDrawable
         return depth > 1e-6f ? h / (2f * depth * TanHalfFov) : 0f;
     }
 
+    /// <summary>
+    /// Draws this camera once more in the coming frame, also while it is disabled (a camera kept off
+    /// that renders a picture into its <see cref="TargetTexture"/> on request). The picture is there
+    /// after that frame's drawing, for <see cref="IRenderer.ReadPixels"/>.
+    /// </summary>
+    public void Render()
+    {
+        if (_oneShot is null)
+        {
+            _oneShot = new OneShot(this);
+            Renderer.Draws.Add(_oneShot);
+        }
+    }
+
     /// <summary>Draws the camera's view now (the draw list calls this once per frame).</summary>
     public void Draw(IRenderer renderer)
     {
@@ -443,5 +458,21 @@ public sealed class Camera : Component, IDrawable
             c = b.Depth.CompareTo(a.Depth);
             return c != 0 ? c : a.Renderer.Sequence.CompareTo(b.Renderer.Sequence);
         });
+    }
+
+    /// <summary>One extra draw of a camera, removed after it ran.</summary>
+    private sealed class OneShot(Camera camera) : IDrawable
+    {
+        public int DrawOrder => camera.DrawOrder;
+
+        public void Draw(IRenderer renderer)
+        {
+            Renderer.Draws.Remove(this);
+            camera._oneShot = null;
+            if (camera.IsAlive)
+            {
+                camera.Draw(renderer);
+            }
+        }
     }
 }

@@ -84,6 +84,26 @@ public class WorldDrawingTests
     }
 
     [Fact]
+    public void A_disabled_camera_renders_into_its_target_once_when_asked()
+    {
+        Camera cam = WorldScenes.Camera(new Vector3(0, 0, -5), Vector3.Zero);
+        using var target = new Marquee.Platform.Assets.RenderTexture(64, 64);
+        cam.TargetTexture = target;
+        cam.Enabled = false;
+        WorldScenes.Primitive(PrimitiveType.Cube, Vector3.Zero, Color.Red);
+        int Drawn() => _host.Renderer.Commands.Count(c => c.Kind == DrawKind.Mesh && c.Target == target);
+
+        _host.Step();
+        Assert.Equal(0, Drawn());
+        cam.Render();
+        cam.Render();
+        _host.Step();
+        Assert.Equal(1, Drawn());
+        _host.Step();
+        Assert.Equal(0, Drawn());
+    }
+
+    [Fact]
     public void Meshes_outside_the_view_are_culled_unless_their_bounds_are_infinite()
     {
         WorldScenes.Camera(new Vector3(0, 0, -10), Vector3.Zero);
