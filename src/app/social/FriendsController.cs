@@ -376,6 +376,7 @@ public partial class FriendsController : Component
         if (medal >= 1 && row.GetComponentsInChildren<Image>().FirstOrDefault(i => i.Object.Name.Contains("Medal", StringComparison.Ordinal)) is { } img)
         {
             img.Sprite = MedalIconsArray[medal];
+            img.Color = Color.White;
         }
     }
 

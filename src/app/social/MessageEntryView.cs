@@ -124,9 +124,9 @@ public sealed class MessageEntryView : Component
         iconRt.AnchoredPosition = Vector2.Zero;
         view.Header = UiFactory.CreateText(top.Object, "Header", string.Empty, UiTheme.FontSize, UiTheme.TextPrimary, TextAnchor.UpperLeft);
         view.Header.FontStyle = FontStyle.Bold;
-        view.Header.RectTransform.Stretch(130f, 0f, 0f, 48f);
+        view.Header.RectTransform.Stretch(130f, 56f, 0f, 0f);
         view.Age = UiFactory.CreateText(top.Object, "Age", string.Empty, UiTheme.SmallSize, UiTheme.TextSecondary, TextAnchor.LowerLeft);
-        view.Age.RectTransform.Stretch(130f, 0f, 70f, 0f);
+        view.Age.RectTransform.Stretch(130f, 0f, 0f, 70f);
         if (!friendRequest)
         {
             view.OpenButton = top.Object.AddComponent<Button>();

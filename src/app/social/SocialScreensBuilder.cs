@@ -122,11 +122,11 @@ public sealed class SocialScreensBuilder : IScreenBuilder
         name.FontStyle = FontStyle.Bold;
         name.RectTransform.Stretch(180f, 85f, 330f, 20f);
         Stat(row.Object, "Text_Won", "WonScore", 180f);
-        Stat(row.Object, "Text_Played", "PlayedScore", 420f);
+        Stat(row.Object, "Text_Played", "PlayedScore", 460f);
         Image medal = UiFactory.CreateRect("Medal", row.Object, 90f, 90f).Object.AddComponent<Image>();
+        // No medal until one is earned.
         medal.Color = Color.Clear;
         Anchor(medal.RectTransform, new Vector2(1f, 0.5f), new Vector2(removable ? -230f : -90f, 0f));
-        medal.Color = Color.White;
         if (removable)
         {
             Button remove = UiFactory.CreateButton(row.Object, "Button_RemoveFriend", "Remove", color: UiTheme.SurfaceRaised);
@@ -144,10 +144,10 @@ public sealed class SocialScreensBuilder : IScreenBuilder
     private static void Stat(SceneObject row, string labelName, string valueName, float left)
     {
         Text label = UiFactory.CreateText(row, labelName, string.Empty, UiTheme.SmallSize, UiTheme.TextSecondary);
-        label.RectTransform.Stretch(left, 20f, 1080f - left - 130f, 95f);
+        label.RectTransform.Stretch(left, 20f, 1000f - left - 150f, 95f);
         Text value = UiFactory.CreateText(row, valueName, "0", UiTheme.SmallSize, UiTheme.TextPrimary);
         value.FontStyle = FontStyle.Bold;
-        value.RectTransform.Stretch(left + 110f, 20f, 1080f - left - 230f, 95f);
+        value.RectTransform.Stretch(left + 150f, 20f, 1000f - left - 250f, 95f);
     }
 
     private static ScrollRect List(SceneObject screen, string name, float top, out RectTransform content)
