@@ -342,6 +342,15 @@ public static class Screen
 
     public static float Dpi { get; set; } = 160f;
 
+    /// <summary>Screen brightness, 0 to 1; the desktop window keeps it as a value and does not dim.</summary>
+    public static float Brightness
+    {
+        get => _brightness;
+        set => _brightness = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _brightness;
+    }
+
+    private static float _brightness = 1f;
+
     /// <summary>Seconds of no input before the phone would sleep; -1 never sleeps.</summary>
     public static int SleepTimeout { get; set; } = -2;
 }
