@@ -130,9 +130,9 @@ public sealed class SocialScreensBuilder : IScreenBuilder
         if (removable)
         {
             Button remove = UiFactory.CreateButton(row.Object, "Button_RemoveFriend", "Remove", color: UiTheme.SurfaceRaised);
-            ScreenKit.PlaceCentre(remove.Image!.RectTransform, 0f, 0f, 170f, 90f);
-            Anchor(remove.Image.RectTransform, new Vector2(1f, 0.5f), new Vector2(-105f, 0f));
-            if (remove.GetComponentInChildren<Text>() is { } t)
+            ScreenKit.PlaceCentre(remove.Image!.RectTransform, 0f, 0f, 200f, 90f);
+            Anchor(remove.Image.RectTransform, new Vector2(1f, 0.5f), new Vector2(-120f, 0f));
+            if (remove.GetComponentInChildren<Text>(true) is { } t)
             {
                 t.FontSize = UiTheme.SmallSize;
             }
