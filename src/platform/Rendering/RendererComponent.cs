@@ -24,7 +24,8 @@ public abstract class RendererComponent : Component
     /// <summary>Name of a sorting layer (kept for scene data; layers draw in <see cref="SortingOrder"/> only).</summary>
     public string SortingLayerName = "Default";
 
-    /// <summary>The first shared material (scene data sets this; never cloned).</summary>
+    /// <summary>The first shared material (never cloned); scene data names the list, <see cref="SharedMaterials"/>.</summary>
+    [SceneData.SceneIgnore]
     public Material? SharedMaterial
     {
         get => _shared.Length > 0 ? _shared[0] : null;
@@ -55,15 +56,18 @@ public abstract class RendererComponent : Component
 
     /// <summary>
     /// This renderer's own copy of its first material, made on first use, so changing it affects this
-    /// object only. Setting it replaces the shared material and the instance.
+    /// object only. Setting it replaces the shared material and the instance. Not scene data: writing a
+    /// renderer must not make its copy.
     /// </summary>
+    [SceneData.SceneIgnore]
     public Material? Material
     {
         get => Instance(0);
         set => SharedMaterial = value;
     }
 
-    /// <summary>Per-object instances of every material (made on first use).</summary>
+    /// <summary>Per-object instances of every material (made on first use); not scene data.</summary>
+    [SceneData.SceneIgnore]
     public Material?[] Materials
     {
         get

@@ -170,4 +170,19 @@ public sealed class WorldBundleTests : IDisposable
         Assert.Equal(Color.Red, copy.GetComponent<MeshRenderer>()!.Color);
         Assert.Equal(2f, copy.GetComponent<Light>()!.Intensity);
     }
+
+    [Fact]
+    public void Writing_a_renderer_names_its_shared_material_once_and_makes_no_copy_of_it()
+    {
+        var shared = new Material("Unlit/Color") { Color = Color.Blue };
+        var assets = new AssetTable().Add("Assets/blue.material.json", shared);
+        var obj = new SceneObject("Brick");
+        obj.AddComponent<MeshFilter>().Primitive = PrimitiveType.Cube;
+        MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = shared;
+        string json = SceneSerializer.Write(new[] { obj }, assets, "Brick");
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(json, "blue.material.json"));
+        Assert.Same(shared, renderer.EffectiveMaterial);
+        Assert.Same(shared, SceneSerializer.Read(json, null, assets, "Brick")[0].GetComponent<MeshRenderer>()!.SharedMaterial);
+    }
 }

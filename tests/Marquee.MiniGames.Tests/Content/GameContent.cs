@@ -1,0 +1,162 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Marquee.MiniGames.Kit;
+using Marquee.Platform;
+using Marquee.Platform.Assets;
+using Marquee.Platform.Rendering;
+using Marquee.Platform.SceneData;
+using Marquee.Platform.UI;
+
+namespace Marquee.MiniGames.Tests.Content;
+
+/// <summary>
+/// Authors one mini-game's committed content: the bundle folder "content/minigames/&lt;type&gt;/" (bundle.json,
+/// the scene, settings assets, materials, pictures, sounds) and its game-centre entry and pictures. The
+/// files are data; this only writes them, so a designer's change shows as a diff in review.
+/// </summary>
+internal sealed class GameContent
+{
+    private readonly AssetTable _assets = new();
+    private readonly SortedDictionary<string, byte[]> _files = new(StringComparer.Ordinal);
+
+    public GameContent(string name, uint version)
+    {
+        Name = name;
+        Version = version;
+        Prefix = "Assets/Games/" + name + "/";
+        BundleFolder = "minigames/" + name.ToLowerInvariant() + "/";
+        AddFile(BundleFolder + "bundle.json", "{\n  \"version\": " + version.ToString(CultureInfo.InvariantCulture) + ",\n  \"prefix\": \"" + Prefix + "\"\n}\n");
+    }
+
+    public string Name { get; }
+
+    public uint Version { get; }
+
+    public string Prefix { get; }
+
+    public string BundleFolder { get; }
+
+    /// <summary>Relative paths under "content/" and their bytes.</summary>
+    public IReadOnlyDictionary<string, byte[]> Files => _files;
+
+    public T Asset<T>(T asset, string file)
+        where T : SettingsAsset
+    {
+        asset.AssetName = file;
+        var o = new JsonObject { ["type"] = typeof(T).Name };
+        foreach ((string key, JsonNode? value) in AssetSettings(asset))
+        {
+            o[key] = value;
+        }
+
+        Add(file + SettingsAssets.FileSuffix, asset, Json(o));
+        return asset;
+    }
+
+    public Material Material(string file, Color color, string shader = "Unlit/Color")
+    {
+        var m = new Material(shader) { Color = color };
+        var o = new JsonObject
+        {
+            ["shader"] = shader,
+            ["properties"] = new JsonObject { ["_Color"] = new JsonObject { ["color"] = new JsonArray(color.R, color.G, color.B, color.A) } },
+        };
+        if (shader.StartsWith("Unlit/Transparent", StringComparison.Ordinal))
+        {
+            o["renderQueue"] = 3000;
+        }
+
+        Add(file + ".material.json", m, Json(o));
+        return m;
+    }
+
+    public Marquee.Platform.Audio.AudioClip Tone(string file, float seconds, float startHz, float endHz, float volume = 0.4f)
+    {
+        byte[] wav = Wav.Tone(seconds, startHz, endHz, volume);
+        var clip = Marquee.Platform.Audio.AudioClip.Decode(wav, file + ".wav");
+        Add(file + ".wav", clip, wav);
+        return clip;
+    }
+
+    public Sprite Picture(string file, Texture texture, SpriteBorder border = default)
+    {
+        Sprite sprite = Marquee.Platform.Assets.Sprite.Create(texture, border);
+        AddSprite(file, sprite);
+        return sprite;
+    }
+
+    /// <summary>A game-centre picture (cover or logo) under "gamecenter/graphics/".</summary>
+    public void GraphicsPicture(string relative, Texture texture) => AddFile("gamecenter/graphics/" + relative, texture.EncodeToPng());
+
+    public void GameCentreEntry(JsonObject entry) => AddFile("gamecenter/games/" + Name + ".json", Json(entry));
+
+    /// <summary>The scene document of the roots, with every picture drawn by the UI kit written beside it.</summary>
+    public void Scene(params SceneObject[] roots)
+    {
+        foreach (SceneObject root in roots)
+        {
+            foreach (Image image in root.GetComponentsInChildren<Image>(includeInactive: true))
+            {
+                if (image.Sprite is { } s && _assets.PathOf(s) == null)
+                {
+                    AddSprite("ui-" + s.Name.Replace('/', '-'), s);
+                }
+            }
+        }
+
+        AddFile(BundleFolder + Name + SceneFormat.FileSuffix, SceneSerializer.Write(roots, _assets, Name) + "\n");
+    }
+
+    /// <summary>Writes every file under the content folder.</summary>
+    public void WriteTo(string contentFolder)
+    {
+        foreach ((string path, byte[] bytes) in _files)
+        {
+            string file = Path.Combine(contentFolder, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, bytes);
+        }
+    }
+
+    private IEnumerable<(string, JsonNode?)> AssetSettings(SettingsAsset asset) => asset switch
+    {
+        IntVariable v => [("InitialValue", v.InitialValue)],
+        Sound s => [("Name", s.Name), ("MinPitch", s.MinPitch), ("MaxPitch", s.MaxPitch), ("Volume", s.Volume), ("Audio", s.Audio == null ? null : _assets.PathOf(s.Audio))],
+        _ => [],
+    };
+
+    private static string Json(JsonNode node) => node.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+
+    private void AddSprite(string file, Sprite sprite)
+    {
+        string png = Prefix + file + ".png";
+        if (_assets.PathOf(sprite.Texture) == null)
+        {
+            Add(file + ".png", sprite.Texture, sprite.Texture.EncodeToPng(), png);
+        }
+
+        var o = new JsonObject { ["texture"] = _assets.PathOf(sprite.Texture) };
+        if (sprite.HasBorder)
+        {
+            SpriteBorder b = sprite.Border;
+            o["border"] = new JsonArray(b.Left, b.Top, b.Right, b.Bottom);
+        }
+
+        Add(file + ".sprite.json", sprite, Json(o));
+    }
+
+    private void Add(string file, object asset, string text) => Add(file, asset, Encoding.UTF8.GetBytes(text));
+
+    private void Add(string file, object asset, byte[] bytes, string? assetPath = null)
+    {
+        string path = assetPath ?? Prefix + file;
+        _assets.Add(path, asset);
+        AddFile(BundleFolder + file, bytes);
+    }
+
+    private void AddFile(string relative, string text) => AddFile(relative, Encoding.UTF8.GetBytes(text));
+
+    private void AddFile(string relative, byte[] bytes) => _files[relative] = bytes;
+}
