@@ -119,7 +119,13 @@ static bool Load(Engine engine, string scene, out EmbeddedServices? embedded)
             Marquee.App.World.WorldScene.Load();
             return true;
         default:
-            Console.Error.WriteLine($"Unknown scene \"{scene}\" (main, demo, gallery or world)");
+            // A mini-game of the content folder on its own ("--scene brickbreaker").
+            if (Marquee.App.GameCenter.StandaloneMiniGame.Exists(scene) && Marquee.App.GameCenter.StandaloneMiniGame.Load(engine, scene))
+            {
+                return true;
+            }
+
+            Console.Error.WriteLine($"Unknown scene \"{scene}\" (main, demo, gallery, world or a mini-game of content/minigames)");
             return false;
     }
 }

@@ -89,6 +89,9 @@ public class GC_Bridge : Component
     /// <summary>Scene-bound listeners of a failed save.</summary>
     public EventList onServerError = new();
 
+    // A session started within the game clock's first second stamps 0, which alone would read as "never started".
+    private bool _sessionStarted;
+
     /// <summary>Marks the start of a session on the game clock.</summary>
     public static void OnGameSessionStart()
     {
@@ -99,6 +102,7 @@ public class GC_Bridge : Component
         }
 
         bridge.GameStartTimeStamp = (int)Time.Now;
+        bridge._sessionStarted = true;
         bridge.hasSavedSessionData = false;
     }
 
@@ -111,7 +115,7 @@ public class GC_Bridge : Component
         }
 
         int playDuration = 0;
-        if (bridge.GameStartTimeStamp != 0)
+        if (bridge.GameStartTimeStamp != 0 || bridge._sessionStarted)
         {
             playDuration = Math.Abs((int)Time.Now - bridge.GameStartTimeStamp);
             Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "GC_Bridge OnGameSessionEnd playDuration = {0} seconds", playDuration));

@@ -184,6 +184,7 @@ internal static class BreakoutContent
         trail.StartColor = new Color(1, 1, 1, 0.5f);
         BallController ballController = ball.AddComponent<BallController>();
         ballController.startForce = 7f;
+        ballController.startScale = 0.5f;
         ballController.body = ballBody;
         ballController.trailRenderer = trail;
         ballController.onPitchIncrease = pitch;
