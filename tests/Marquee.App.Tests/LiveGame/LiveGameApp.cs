@@ -259,6 +259,7 @@ public sealed class LiveGameApp : IAsyncDisposable
         }
 
         SmartfoxClient.Disconnect();
+        Marquee.Platform.Audio.AudioSystem.Reset();
         DeviceInfo.ReachabilityOverride = null;
         await Embedded.DisposeAsync();
         Util.ResetServiceSettings();

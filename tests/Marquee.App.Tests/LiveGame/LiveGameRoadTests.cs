@@ -32,7 +32,7 @@ public sealed class LiveGameRoadTests : IAsyncLifetime
     {
         QuizHost quiz = _app.StartHost("1234", new HostRoomOptions { GameType = "Quiz", ResumeScreen = "Lobby" }, OneQuestion);
         _app.StartApp();
-        ((Marquee.Platform.Audio.SilentAudioBackend)Marquee.Platform.Audio.AudioSystem.Backend).ClearHistory();
+        Marquee.Platform.Audio.AudioSystem.Backend = new Marquee.Platform.Audio.SilentAudioBackend();
 
         _app.TypeCode("1234");
         _app.Until(() => GameController.IsGameLoaded, "the quiz scene");

@@ -132,12 +132,14 @@ public sealed partial class LoginFlowTests : IAsyncLifetime
         b.RegisterWithDeviceLogin();
         _app.UntilScreen("SelectAvatar");
 
-        // Logout clears every token copy and the cookies, and leads to the login form.
+        // Logout clears every token copy and the cookies, and leads to the login form. The agreements asked
+        // again right after the logout may already have brought a new session's cookie: never the old one.
+        string oldSession = b.BackendHeaders["Cookie"];
         b.LogOut();
         _app.PressPopupOk();
         _app.Until(() => !Backend.IsLoggedIn, "the logout");
         Assert.False(b.BackendHeaders.ContainsKey("Authorization"));
-        Assert.False(b.BackendHeaders.ContainsKey("Cookie"));
+        Assert.DoesNotContain(oldSession, b.BackendHeaders.GetValueOrDefault("Cookie") ?? string.Empty, StringComparison.Ordinal);
         Assert.Null(ScreengramController.accessToken);
         Assert.False(Backend.CreateNewUser);
         Assert.Empty(Backend.loginJson);
