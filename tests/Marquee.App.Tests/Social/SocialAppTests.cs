@@ -137,6 +137,34 @@ public sealed class SocialAppTests : IAsyncLifetime
         Assert.Equal([RatingsCoins], CoinController.Awards);
     }
 
+    [Fact]
+    public void The_rate_this_game_widget_asks_in_the_markets_words_and_pays_its_coin_once()
+    {
+        CoinController.Awards.Clear();
+        FeedbackController Widget()
+        {
+            var o = new SceneObject("Feedback");
+            FeedbackController w = o.AddComponent<FeedbackController>();
+            w.InfoText = UiFactory.CreateText(o, "Info", "scene text");
+            w.questions = [new FeedbackQuestion { Category = "fun", QuestionDK = "Var det sjovt?", QuestionEN = "Was it fun?" }];
+            _app.Step(2);
+            return w;
+        }
+
+        FeedbackController first = Widget();
+        Assert.Equal("<size=30>Bedøm og tjen en mønt  </size>\nVar det sjovt?", first.InfoText!.Value);
+        Assert.Equal("fun", first.TargetCategory);
+        first.Answer(4);
+        _app.Until(() => CoinController.Awards.Contains(1), "the review's coin");
+        _app.Until(() => !first.Object.ActiveSelf, "the widget gone");
+
+        // A second review earns nothing.
+        FeedbackController second = Widget();
+        second.Answer(5);
+        _app.Until(() => !second.Object.ActiveSelf, "the second widget gone");
+        Assert.Equal([1], CoinController.Awards);
+    }
+
     private const int RatingsCoins = Marquee.Services.Social.RatingsModule.CoinsForRating;
 
     private List<MessageEntryView> Entries() =>
