@@ -110,7 +110,9 @@ public sealed class GameCenterRoadTests : IAsyncLifetime
     public void A_session_over_the_maximum_or_too_short_is_refused_and_the_game_shows_its_network_error()
     {
         OpenGameCenter();
+        int sleepBefore = LiveGame.ScreenSleep.Timeout;
         PlayTestGame();
+        Assert.Equal(LiveGame.ScreenSleep.NeverSleep, LiveGame.ScreenSleep.Timeout);
         PlayFor(_app, 3f);
         GC_GameManager.EndGame(5000);
         _app.Until(() => LiveGameApp.Find("TestTapNetworkError") is { ActiveInHierarchy: true }, "the network error");
@@ -124,6 +126,13 @@ public sealed class GameCenterRoadTests : IAsyncLifetime
         GC_GameManager.EndGame(10);
         _app.Until(() => LiveGameApp.Find("TestTapNetworkError") is { ActiveInHierarchy: true }, "the network error again");
         Assert.Equal(0, GameCenterModule.SessionCount(_app.Embedded.Services.Database, Backend.BackendId, TestMiniGame.GameId));
+
+        // After a restart and a close the screen sleeps as it did before the first game.
+        _app.Tap("TestTapQuit");
+        _app.Until(() => _app.PopupOpen, "the quit question");
+        CanvasController.instance!.PopupOK();
+        _app.Until(() => !GCGameLoader.IsGameLoaded, "the game to close");
+        Assert.Equal(sleepBefore, LiveGame.ScreenSleep.Timeout);
     }
 
     /// <summary>Records the bundle addresses asked for; optionally never finishes a download.</summary>
