@@ -77,7 +77,7 @@ internal static class HostProgram
 
         if (credential == null)
         {
-            Console.Error.WriteLine("No host credential: without one the game server gives this host a test room only");
+            Console.Error.WriteLine("No host credential: the game server will refuse this host the host name and the cinema's room");
         }
 
         if (playQuiz)
