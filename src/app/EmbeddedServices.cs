@@ -59,6 +59,9 @@ public sealed class EmbeddedServices : IAsyncDisposable
     /// <summary>The demo quiz host (none when not started); ticked on its own thread.</summary>
     public QuizHost? DemoHost { get; private set; }
 
+    /// <summary>The embedded race host on <see cref="LiveGames.RaceDemoCode"/>, when demo hosts were started.</summary>
+    public RaceHost? RaceHost { get; private set; }
+
     /// <summary>True when the program is told to use other services (a "--services URL" argument or MARQUEE_SERVICES_URL).</summary>
     public static string? ExternalServicesUrl(IReadOnlyList<string> args)
     {
@@ -137,6 +140,14 @@ public sealed class EmbeddedServices : IAsyncDisposable
         var quiz = new QuizHost(host, options.Quiz ?? QuizDefinition.Demo());
         DemoHost = quiz;
         host.Start("127.0.0.1", GameServer.Port, GameServer.Zone);
+        var raceHost = new ScriptedHost(LiveGames.RaceDemoCode, new HostRoomOptions { GameType = RaceHost.GameType, ResumeScreen = RaceHost.PlayScreen })
+        {
+            Output = line => log("race host: " + line),
+            HostCredential = HostCredential,
+        };
+        var race = new RaceHost(raceHost);
+        RaceHost = race;
+        raceHost.Start("127.0.0.1", GameServer.Port, GameServer.Zone);
         CancellationToken stop = _stop.Token;
         _hostThread = new Thread(() =>
         {
@@ -145,6 +156,11 @@ public sealed class EmbeddedServices : IAsyncDisposable
                 while (!stop.IsCancellationRequested && host.State != HostState.Failed)
                 {
                     quiz.Tick();
+                    if (raceHost.State != HostState.Failed)
+                    {
+                        race.Tick();
+                    }
+
                     Thread.Sleep(15);
                 }
 
@@ -157,6 +173,8 @@ public sealed class EmbeddedServices : IAsyncDisposable
             {
                 quiz.Dispose();
                 host.Dispose();
+                race.Dispose();
+                raceHost.Dispose();
             }
         })
         { IsBackground = true, Name = "Demo quiz host" };

@@ -18,6 +18,9 @@ public sealed class LiveGames
     /// <summary>The demo game's code: the cinema quiz that the embedded demo host plays.</summary>
     public const string DemoCode = "1234";
 
+    /// <summary>The second demo game's code: the race of touch and tilt controls that the embedded race host plays.</summary>
+    public const string RaceDemoCode = "2345";
+
     private readonly ServiceDatabase _db;
 
     public LiveGames(ServiceDatabase db)
@@ -56,9 +59,13 @@ public sealed class LiveGames
             """);
     }
 
-    public static void SeedDemo(ServiceDatabase db) =>
+    public static void SeedDemo(ServiceDatabase db)
+    {
         db.Execute("INSERT OR IGNORE INTO live_games (code, game_type, host_name, host_wifi, min_age, open) VALUES ($c, 'Quiz', 'Marquee Bio Sal 1', 1, 0, 1)",
             ("$c", DemoCode));
+        db.Execute("INSERT OR IGNORE INTO live_games (code, game_type, host_name, host_wifi, min_age, open) VALUES ($c, 'Race', 'Marquee Bio Sal 2', 1, 0, 1)",
+            ("$c", RaceDemoCode));
+    }
 
     /// <summary>Adds or replaces a game (set-up, tests).</summary>
     public void Register(LiveGameRecord game)

@@ -38,6 +38,8 @@ public sealed class LiveGameApp : IAsyncDisposable
 
     public QuizHost? Quiz { get; private set; }
 
+    public RaceHost? Race { get; private set; }
+
     /// <param name="prepareServices">Runs with the services' data folder before they start (settings files).</param>
     public static async Task<LiveGameApp> StartAsync(Action<string>? prepareServices = null)
     {
@@ -66,6 +68,19 @@ public sealed class LiveGameApp : IAsyncDisposable
         CinemaHost.Start("127.0.0.1", Embedded.GameServer.Port, Embedded.GameServer.Zone);
         Until(() => CinemaHost.IsReady, "the host's room", step: false);
         return Quiz;
+    }
+
+    /// <summary>Starts the race host on its demo code, ticked with every frame.</summary>
+    public RaceHost StartRaceHost()
+    {
+        CinemaHost = new ScriptedHost(Marquee.Services.LiveGame.LiveGames.RaceDemoCode, new HostRoomOptions { GameType = RaceHost.GameType, ResumeScreen = RaceHost.PlayScreen })
+        {
+            HostCredential = Embedded.HostCredential,
+        };
+        Race = new RaceHost(CinemaHost);
+        CinemaHost.Start("127.0.0.1", Embedded.GameServer.Port, Embedded.GameServer.Zone);
+        Until(() => CinemaHost.IsReady, "the host's room", step: false);
+        return Race;
     }
 
     /// <summary>Starts the app and waits until it is logged in on "ReadyToPlay" with the keypad in view.</summary>
@@ -134,7 +149,8 @@ public sealed class LiveGameApp : IAsyncDisposable
             }
 
             Quiz?.Tick();
-            if (Quiz == null)
+            Race?.Tick();
+            if (Quiz == null && Race == null)
             {
                 CinemaHost?.Tick();
             }
@@ -181,6 +197,7 @@ public sealed class LiveGameApp : IAsyncDisposable
         for (int i = 0; i < frames; i++)
         {
             Quiz?.Tick();
+            Race?.Tick();
             Host.Step(1f / 30f);
         }
     }
@@ -246,6 +263,7 @@ public sealed class LiveGameApp : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Quiz?.Dispose();
+        Race?.Dispose();
         CinemaHost?.Dispose();
         foreach (Scene s in SceneManager.LoadedScenes.ToArray())
         {

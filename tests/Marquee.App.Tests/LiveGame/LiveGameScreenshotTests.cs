@@ -136,6 +136,26 @@ public sealed class LiveGameScreenshotTests : IAsyncLifetime
         Assert.True(green.G > 0.5f && green.R < 0.4f, $"the right banner is not green: {green}");
     }
 
+    [SkippableFact]
+    public void The_race_screen_shows_the_joystick_with_its_knob_in_the_middle()
+    {
+        Skip.If(RaylibHost.DisplayProblem() is not null, RaylibHost.DisplayProblem());
+        LiveGameRaceTests.EnterRace(_app);
+        Text status = LiveGameApp.Find("Status")!.GetComponent<Text>()!;
+        _app.Until(() => status.Value.StartsWith("You: ", StringComparison.Ordinal), "the host's status");
+        _app.Step(10);
+
+        Texture png = Shoot("race");
+
+        // The red knob sits in the middle of the lighter round base, which stands out of the background.
+        Rect knob = ScreenRectOf("StickKnob");
+        Rect stickBase = ScreenRectOf("StickBase");
+        Color centre = png.GetPixel((int)knob.Center.X, (int)knob.Center.Y);
+        Assert.True(centre.R > 0.6f && centre.G < 0.4f, $"no red knob: {centre}");
+        Color ring = png.GetPixel((int)stickBase.Center.X, (int)(stickBase.Y + (stickBase.Height * 0.15f)));
+        Assert.True(Luma(ring) > Luma(png.GetPixel(5, (int)stickBase.Center.Y)) + 0.05f, "the base does not stand out");
+    }
+
     private Texture Shoot(string name)
     {
         string shot = Path.Combine(Path.GetTempPath(), "marquee-" + name + "-" + Guid.NewGuid().ToString("N") + ".png");
