@@ -12,7 +12,7 @@ namespace Marquee.MiniGames.Tests;
 /// </summary>
 public class ScreenshotTests
 {
-    public static TheoryData<string> Games => new() { "BrickBreaker" };
+    public static TheoryData<string> Games => new() { "BrickBreaker", "PopcornFlipper" };
 
     [SkippableTheory]
     [MemberData(nameof(Games))]
@@ -34,6 +34,30 @@ public class ScreenshotTests
             case "BrickBreaker":
                 // The bricks have flown in; the ball waits on the paddle.
                 run.Step(150);
+                break;
+            case "PopcornFlipper":
+                // A tap every 52 frames holds the kernel level; the walls' random heights are set to the
+                // kernel's so the picture comes out the same every run.
+                for (int f = 0; f < 260; f++)
+                {
+                    if (f % 52 == 0)
+                    {
+                        Input.Simulator.PointerDown(new System.Numerics.Vector2(270, 800));
+                    }
+                    else if (f % 52 == 1)
+                    {
+                        Input.Simulator.PointerUp(new System.Numerics.Vector2(270, 800));
+                    }
+
+                    float y = SceneObject.FindObjectOfType<Marquee.MiniGames.PopcornFlipper.PopcornFlipperPlayer>()!.Transform.Position.Y;
+                    foreach (Marquee.MiniGames.PopcornFlipper.PopcornFlipperWall wall in SceneObject.FindObjectsOfType<Marquee.MiniGames.PopcornFlipper.PopcornFlipperWall>())
+                    {
+                        wall.Transform.Position = wall.Transform.Position with { Y = y };
+                    }
+
+                    run.Step();
+                }
+
                 break;
         }
     }

@@ -6,11 +6,12 @@ namespace Marquee.MiniGames.Tests.Content;
 /// </summary>
 public class ContentTests
 {
-    public static TheoryData<string> Games => new() { BreakoutContent.Name };
+    public static TheoryData<string> Games => new() { BreakoutContent.Name, PopcornFlipperContent.Name };
 
     internal static GameContent Build(string name) => name switch
     {
         BreakoutContent.Name => BreakoutContent.Build(),
+        PopcornFlipperContent.Name => PopcornFlipperContent.Build(),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
