@@ -18,7 +18,7 @@ public sealed class SelectionTests
     {
         var r = new HeadlessRenderer { Record = true };
         Renderer.DrawFrame(r);
-        return [.. r.Commands.Where(c => c.Mesh?.Source == renderer).Select(c => c.Mesh!.Material.Name)];
+        return [.. r.Commands.Where(c => c.Mesh?.Source == renderer && c.Mesh.Camera.Object.Scene == renderer.Object.Scene).Select(c => c.Mesh!.Material.Name)];
     }
 
     [Fact]
