@@ -26,6 +26,9 @@ public interface IWindowInputSource
 /// every poll of the window's events, several times per frame while it waits for the next frame, so a
 /// click or a key whose press and release fall within one frame still arrives as a press and then a
 /// release, in order (the engine holds a release that follows a press of the same frame to the next frame).
+/// A desktop has no tilt sensor and one pointer, so held arrow keys tilt the phone by
+/// <see cref="TiltDegrees"/> (left/right roll, up/down pitch; upright again when let go) and Ctrl with the
+/// wheel puts two fingers either side of the pointer and spreads or closes them (lifted with Ctrl).
 /// Main thread only.
 /// </summary>
 public sealed class WindowInputSampler
@@ -36,6 +39,18 @@ public sealed class WindowInputSampler
     private readonly char[] _typed = new char[64];
     private bool _mouseDown;
     private Vector2 _lastMouse = new(float.NaN);
+    private bool _tilting;
+    private bool _pinching;
+    private Vector2 _pinchCentre;
+    private float _pinchGap;
+
+    /// <summary>How far a held arrow key tilts the phone.</summary>
+    public const float TiltDegrees = 30f;
+
+    /// <summary>Finger distance of a new two-finger pinch, and its change per wheel notch, in pixels.</summary>
+    public const float PinchGap = 200f;
+
+    public const float PinchStep = 20f;
 
     /// <param name="keys">Engine keys and the window's key codes that stand for each.</param>
     public WindowInputSampler(IReadOnlyList<(Key Key, int[] Native)> keys)
@@ -52,7 +67,13 @@ public sealed class WindowInputSampler
         ArgumentNullException.ThrowIfNull(sim);
         Vector2 mouse = source.MousePosition;
         bool down = source.MouseDown;
-        if (mouse != _lastMouse && !(down && !_mouseDown))
+        bool ctrl = Held(source, Key.LeftControl) || Held(source, Key.RightControl);
+        SamplePinch(sim, ctrl && !down && !_mouseDown, source.Wheel, mouse);
+        if (_pinching)
+        {
+            _lastMouse = mouse;
+        }
+        else if (mouse != _lastMouse && !(down && !_mouseDown))
         {
             sim.PointerMove(mouse);
         }
@@ -70,7 +91,7 @@ public sealed class WindowInputSampler
         _lastMouse = mouse;
 
         Vector2 wheel = source.Wheel;
-        if (wheel != Vector2.Zero)
+        if (wheel != Vector2.Zero && !ctrl)
         {
             sim.Scroll(wheel);
         }
@@ -104,6 +125,8 @@ public sealed class WindowInputSampler
             }
         }
 
+        SampleTilt(source, sim);
+
         int n = 0;
         for (int cp = source.NextChar(); cp != 0; cp = source.NextChar())
         {
@@ -117,5 +140,78 @@ public sealed class WindowInputSampler
         {
             sim.Type(new string(_typed, 0, n));
         }
+    }
+    private bool Held(IWindowInputSource source, Key key)
+    {
+        foreach ((Key k, int[] native) in _keys)
+        {
+            if (k == key)
+            {
+                foreach (int n in native)
+                {
+                    if (source.IsDown(n))
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private void SampleTilt(IWindowInputSource source, InputSimulator sim)
+    {
+        int roll = (Held(source, Key.Right) ? 1 : 0) - (Held(source, Key.Left) ? 1 : 0);
+        int pitch = (Held(source, Key.Up) ? 1 : 0) - (Held(source, Key.Down) ? 1 : 0);
+        if (roll == 0 && pitch == 0)
+        {
+            if (_tilting)
+            {
+                sim.SetAcceleration(new Vector3(0f, -1f, 0f));
+                _tilting = false;
+            }
+
+            return;
+        }
+
+        float r = roll * TiltDegrees * MathUtil.Deg2Rad;
+        float p = pitch * TiltDegrees * MathUtil.Deg2Rad;
+        sim.SetAcceleration(new Vector3(MathF.Sin(r), -MathF.Cos(r) * MathF.Cos(p), MathF.Sin(p)));
+        _tilting = true;
+    }
+
+    private void SamplePinch(InputSimulator sim, bool allowed, Vector2 wheel, Vector2 mouse)
+    {
+        if (!allowed)
+        {
+            if (_pinching)
+            {
+                sim.PointerUp(_pinchCentre - new Vector2(_pinchGap / 2f, 0f), 0);
+                sim.PointerUp(_pinchCentre + new Vector2(_pinchGap / 2f, 0f), 1);
+                _pinching = false;
+            }
+
+            return;
+        }
+
+        if (wheel.Y == 0f)
+        {
+            return;
+        }
+
+        if (!_pinching)
+        {
+            _pinching = true;
+            _pinchCentre = mouse;
+            _pinchGap = PinchGap;
+            sim.PointerDown(_pinchCentre - new Vector2(_pinchGap / 2f, 0f), 0);
+            sim.PointerDown(_pinchCentre + new Vector2(_pinchGap / 2f, 0f), 1);
+            return;
+        }
+
+        _pinchGap = Math.Clamp(_pinchGap + (MathF.Sign(wheel.Y) * PinchStep), PinchStep, 4f * PinchGap);
+        sim.PointerMove(_pinchCentre - new Vector2(_pinchGap / 2f, 0f), 0);
+        sim.PointerMove(_pinchCentre + new Vector2(_pinchGap / 2f, 0f), 1);
     }
 }

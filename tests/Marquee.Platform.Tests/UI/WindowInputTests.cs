@@ -86,6 +86,67 @@ public sealed class WindowInputTests
         Assert.NotEqual(SelectionState.Pressed, b.CurrentSelectionState);
     }
 
+    private const int NativeLeft = 263;
+    private const int NativeRight = 262;
+    private const int NativeUp = 265;
+    private const int NativeCtrl = 341;
+
+    private static WindowInputSampler PhoneSampler() =>
+        new([(Key.Left, [NativeLeft]), (Key.Right, [NativeRight]), (Key.Up, [NativeUp]), (Key.LeftControl, [NativeCtrl])]);
+
+    [Fact]
+    public void Held_arrow_keys_tilt_the_phone_and_letting_go_stands_it_upright()
+    {
+        UiFixture f = new();
+        var source = new FakeWindow();
+        WindowInputSampler sampler = PhoneSampler();
+        f.Sim.SetAcceleration(new Vector3(0, 0, -1));
+
+        // Nothing held leaves what a test or another source set.
+        sampler.Sample(source, f.Sim);
+        Assert.Equal(new Vector3(0, 0, -1), Input.Acceleration);
+
+        source.Held.Add(NativeRight);
+        sampler.Sample(source, f.Sim);
+        Assert.Equal(0.5f, Input.Acceleration.X, 3);
+        source.Held.Add(NativeLeft);
+        source.Held.Add(NativeUp);
+        sampler.Sample(source, f.Sim);
+        Assert.Equal(0f, Input.Acceleration.X, 3);
+        Assert.Equal(0.5f, Input.Acceleration.Z, 3);
+
+        source.Held.Clear();
+        sampler.Sample(source, f.Sim);
+        Assert.Equal(new Vector3(0, -1, 0), Input.Acceleration);
+    }
+
+    [Fact]
+    public void Ctrl_with_the_wheel_spreads_two_fingers_around_the_pointer_and_lifts_them_with_ctrl()
+    {
+        UiFixture f = new();
+        var source = new FakeWindow { MousePosition = new Vector2(270, 480) };
+        WindowInputSampler sampler = PhoneSampler();
+        source.Held.Add(NativeCtrl);
+        source.Wheel = new Vector2(0, 1);
+        sampler.Sample(source, f.Sim);
+        f.Step();
+        Assert.Equal([new Vector2(170, 480), new Vector2(370, 480)], Input.Touches.Select(t => t.Position));
+
+        // Each notch spreads them; the wheel does not scroll meanwhile.
+        sampler.Sample(source, f.Sim);
+        f.Step();
+        Assert.Equal([new Vector2(160, 480), new Vector2(380, 480)], Input.Touches.Select(t => t.Position));
+        Assert.Equal(Vector2.Zero, Input.ScrollDelta);
+
+        source.Wheel = Vector2.Zero;
+        source.Held.Clear();
+        sampler.Sample(source, f.Sim);
+        f.Step();
+        Assert.All(Input.Touches, t => Assert.Equal(TouchPhase.Ended, t.Phase));
+        f.Step();
+        Assert.Empty(Input.Touches);
+    }
+
     private sealed class FakeWindow : IWindowInputSource
     {
         public Vector2 MousePosition { get; set; }
