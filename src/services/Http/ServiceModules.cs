@@ -20,6 +20,7 @@ public static class ServiceModules
         new Social.FriendsModule(),
         new Social.AgreementsModule(),
         new Social.RatingsModule(),
+        new Rewards.RewardsModule(),
         new GameCenter.GameCenterModule(),
     };
 }
