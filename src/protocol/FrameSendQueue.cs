@@ -14,11 +14,11 @@ namespace Marquee.GameProtocol;
 /// millisecond, together with whatever else arrived meanwhile. When the peer reads too slowly and the
 /// queue passes its byte bound, the queue closes and reports <see cref="DisconnectReason.SlowReader"/>;
 /// the close reason still goes out after what was queued (see <see cref="CloseAsync"/>).
-/// Thread-safe; buffers come from the shared array pool and go back while the queue is idle.
+/// Thread-safe; buffers come from the shared array pool, and those that grew go back while the queue is idle.
 /// </summary>
 public sealed class FrameSendQueue : IThreadPoolWorkItem
 {
-    private const int MinBufferBytes = 4096;
+    private const int MinBufferBytes = 2048;
 
     /// <summary>A peer written to less than this long ago is "hot": its next frames wait for the flusher.</summary>
     private static readonly long HotTicks = Stopwatch.Frequency / 1000;
@@ -293,15 +293,18 @@ public sealed class FrameSendQueue : IThreadPoolWorkItem
         }
     }
 
-    /// <summary>Under the gate, with no batch in flight and nothing pending.</summary>
+    /// <summary>
+    /// Under the gate, with no batch in flight and nothing pending: buffers that grew go back to the pool;
+    /// small ones stay, so a fan-out to a thousand quiet phones rents nothing.
+    /// </summary>
     private void ReturnBuffers()
     {
-        if (inFlight != null)
+        if (inFlight is { Length: > MinBufferBytes })
         {
             ArrayPool<byte>.Shared.Return(inFlight);
             inFlight = null;
         }
-        if (pending != null)
+        if (pending is { Length: > MinBufferBytes })
         {
             ArrayPool<byte>.Shared.Return(pending);
             pending = null;
