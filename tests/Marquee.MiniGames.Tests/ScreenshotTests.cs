@@ -12,7 +12,7 @@ namespace Marquee.MiniGames.Tests;
 /// </summary>
 public class ScreenshotTests
 {
-    public static TheoryData<string> Games => new() { "BrickBreaker", "PopcornFlipper" };
+    public static TheoryData<string> Games => new() { "BrickBreaker", "PopcornFlipper", "BalloonPush" };
 
     [SkippableTheory]
     [MemberData(nameof(Games))]
@@ -20,6 +20,13 @@ public class ScreenshotTests
     {
         WindowShots.SkipWithoutDisplay();
         using var run = new MiniGameRun(game);
+        if (game == "BalloonPush")
+        {
+            // Sections are drawn at random: for the picture the stream has one template only.
+            var c = Marquee.MiniGames.BalloonPush.BallonPushController.instance!;
+            c.Sections.RemoveAll(s => s.SectionObject?.Name != "Gate");
+        }
+
         run.Tap("StartButton");
         PlayALittle(game, run);
         Texture shot = WindowShots.Capture(run.World.Engine, 3, game);
@@ -34,6 +41,12 @@ public class ScreenshotTests
             case "BrickBreaker":
                 // The bricks have flown in; the ball waits on the paddle.
                 run.Step(150);
+                break;
+            case "BalloonPush":
+                // The first gate comes down while the balloon drifts right after one push.
+                run.Step(60);
+                run.Tap("RightButton");
+                run.Step(60);
                 break;
             case "PopcornFlipper":
                 // A tap every 52 frames holds the kernel level; the walls' random heights are set to the

@@ -6,12 +6,13 @@ namespace Marquee.MiniGames.Tests.Content;
 /// </summary>
 public class ContentTests
 {
-    public static TheoryData<string> Games => new() { BreakoutContent.Name, PopcornFlipperContent.Name };
+    public static TheoryData<string> Games => new() { BreakoutContent.Name, PopcornFlipperContent.Name, BalloonPushContent.Name };
 
     internal static GameContent Build(string name) => name switch
     {
         BreakoutContent.Name => BreakoutContent.Build(),
         PopcornFlipperContent.Name => PopcornFlipperContent.Build(),
+        BalloonPushContent.Name => BalloonPushContent.Build(),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
