@@ -157,6 +157,42 @@ public sealed class ScriptedHostTests : IAsyncLifetime
         Assert.Contains("login failed", second.Error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Race_runs_each_phone_by_its_stick_ignores_malformed_input_and_sends_the_distance_back()
+    {
+        StartHost(new HostRoomOptions { GameType = RaceHost.GameType, ResumeScreen = RaceHost.PlayScreen });
+        using var race = new RaceHost(host);
+        var got = new List<DataObject>();
+        (GameServerClient phone, GameRoom room) = Phone(p => p.ObjectMessage += (m, u, r) => got.Add(m));
+        Pump(() => got.Any(m => m.ContainsKey("goto")), phone);
+        Assert.Equal(RaceHost.PlayScreen, got.First(m => m.ContainsKey("goto")).GetUtfString("goto"));
+
+        // Wrong kinds and sizes and numbers that are not numbers change nothing; out-of-range ones are held in range.
+        void Send(DataObject m)
+        {
+            int before = host.Batches.Count;
+            phone.SendObjectMessage(m, room, [host.Me!]);
+            Pump(() => host.Batches.Count > before, phone);
+        }
+
+        Send(new DataObject().PutUtfString("OnHandleDrag", "fast").PutDouble("pace", double.NaN).PutFloat("lane", 7f));
+        Send(new DataObject().PutFloatArray("OnHandleDrag", [1f, 0f, 3f]).PutInt("pace", 1));
+        RaceHost.Runner runner = race.Runners.Values.Single();
+        Assert.Equal((0f, 0.5f, 1f), (runner.Stick, runner.Pace, runner.Lane));
+
+        Send(new DataObject().PutFloatArray("OnHandleDrag", [5f, 0f]));
+        Assert.Equal(1f, runner.Stick);
+        for (int i = 0; i < 9; i++)
+        {
+            race.Tick();
+            hostTime += 0.25;
+        }
+
+        // 2 s at 8 m/s (full stick at half pace).
+        Assert.Equal(16f, runner.Distance, 1);
+        Pump(() => got.Any(m => m.ContainsKey("status") && m.GetUtfString("status") == "You: 16 m of 100 m"), phone);
+    }
+
     private void StartHost(HostRoomOptions? room = null, Action<string>? output = null)
     {
         host = new ScriptedHost("1234", room, () => hostTime) { Output = output, HostCredential = Credential };
