@@ -60,6 +60,8 @@ public class BreakoutWall : Component
 
     private IEnumerator E_Fade(Material material)
     {
+        // The light-up shows for a whole frame before it starts to fade.
+        yield return null;
         float t = 0f;
         while (t < 1f)
         {
