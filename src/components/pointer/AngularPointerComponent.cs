@@ -45,7 +45,7 @@ public class AngularPointerComponent : ReplicatedComponent
 
         // Rolling the up axis by a turns it to (-sin a, cos a).
         float angle = MathF.Atan2(-towards.X, towards.Y) * MathUtil.Rad2Deg;
-        SetRoll(ClampAngle(angle));
+        SetRoll(ClampAngle(angle, UiPoints.RollDegrees(Pointer)));
     }
 
     public void SetAngle(float angle)
@@ -82,14 +82,28 @@ public class AngularPointerComponent : ReplicatedComponent
         }
     }
 
-    private float ClampAngle(float angle)
+    /// <summary>
+    /// The angle (-180..180) held within the limits. A finger beyond them stops the needle at the limit it
+    /// is nearer to now, so that passing behind a dial of limited turn does not throw it to the other limit.
+    /// </summary>
+    private float ClampAngle(float angle, float current)
     {
         if (angle > 180f)
         {
             angle -= 360f;
         }
 
-        return Math.Clamp(angle, MinValue, MaxValue);
+        if (angle >= MinValue && angle <= MaxValue)
+        {
+            return angle;
+        }
+
+        if (current > 180f)
+        {
+            current -= 360f;
+        }
+
+        return MathF.Abs(current - MinValue) <= MathF.Abs(current - MaxValue) ? MinValue : MaxValue;
     }
 
     private void SetRoll(float degrees)

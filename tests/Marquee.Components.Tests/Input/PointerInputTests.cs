@@ -226,7 +226,14 @@ public sealed class PointerInputTests
         Assert.Equal(45f, Sent(), 2);
         game.Move(At(-10, -100));
         Assert.Equal(90f, Sent(), 2);
-        game.Up(At(-10, -100));
+
+        // Passing behind the dial keeps the needle at the limit it stands at.
+        game.Move(At(10, -100));
+        game.Move(At(30, -100));
+        Assert.Equal(90f, Sent(), 2);
+        game.Move(At(100, 0));
+        Assert.Equal(270f, Sent(), 2);
+        game.Up(At(100, 0));
 
         Remote.HostDriven.HostSends(game.Game, new DataObject().PutFloat("angle", -30f));
         Assert.Equal(330f, Sent(), 2);
