@@ -22,5 +22,7 @@ public static class ServiceModules
         new Social.RatingsModule(),
         new Rewards.RewardsModule(),
         new GameCenter.GameCenterModule(),
+        new Screengram.ScreengramModule(),
+        new Screengram.CheckoutModule(),
     };
 }
