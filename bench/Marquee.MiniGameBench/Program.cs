@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Numerics;
+using Marquee.MiniGames.BalloonPush;
+using Marquee.MiniGames.Breakout;
+using Marquee.MiniGames.Kit;
+using Marquee.MiniGames.PopcornFlipper;
+using Marquee.Platform;
+using Marquee.Platform.Bundles;
+using Marquee.Platform.Rendering;
+using Marquee.Platform.SceneData;
+using Marquee.Platform.UI;
+using Tivora.MobileComponents.GC;
+
+// Headless frame cost of each physics mini-game in steady play: its bundle built from content/minigames,
+// started from its start button, played by a small script, then timed and its allocations counted.
+// One line per game. Not a test; CI never runs it.
+const int Warmup = 600;
+const int Measured = 1800;
+Log.WriteToConsole = false;
+
+string content = FindContent();
+foreach ((string name, Action<int> play) in new (string, Action<int>)[]
+{
+    ("BrickBreaker", PlayBreakout),
+    ("PopcornFlipper", PlayPopcorn),
+    ("BalloonPush", PlayBalloon),
+})
+{
+    Renderer.Reset(null);
+    var host = new HeadlessHost();
+    UiSystem.Install(host.Engine);
+    SceneTypeRegistry.AllowAssembly(typeof(GC_Bridge).Assembly);
+    SettingsAssets.Register();
+    GC_Bridge.ResetStatics();
+    GC_GameManager.ResetStatics();
+    string type = name.ToLowerInvariant();
+    AssetBundle bundle = AssetBundle.LoadFromBytes(BundleBuilder.FromFolder(Path.Combine(content, "minigames", type), type, 1, "Assets/Games/" + name + "/").Build());
+    bundle.LoadScene(name);
+    host.StepFrames(2);
+    if (name == "BalloonPush")
+    {
+        // Gates only: their gap is in the middle, where the balloon stays, so play never ends.
+        BallonPushController.instance!.Sections.RemoveAll(s => s.SectionObject?.Name != "Gate");
+    }
+
+    SceneObject.FindObjectOfType<GC_GameManager>()!.StartGame();
+    int frame = 0;
+    for (; frame < Warmup; frame++)
+    {
+        play(frame);
+        host.Step();
+    }
+
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    GC.Collect();
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    var watch = Stopwatch.StartNew();
+    for (int i = 0; i < Measured; i++, frame++)
+    {
+        play(frame);
+        host.Step();
+    }
+
+    watch.Stop();
+    long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+    Console.WriteLine($"{name}: {watch.Elapsed.TotalMilliseconds / Measured:0.000} ms/frame, {(double)allocated / Measured:0} B/frame over {Measured} frames of play ({host.Renderer.TotalDrawCalls} draw calls in all)");
+    bundle.Unload(true);
+}
+
+// Brick breaker: launched once, the paddle kept under the lowest ball.
+static void PlayBreakout(int frame)
+{
+    if (frame == 1)
+    {
+        Input.Simulator.PointerDown(new Vector2(270, 700));
+    }
+
+    // Found once: the script's own look-ups should not count as the game's allocations.
+    Cache.Rules ??= SceneObject.FindObjectOfType<BreakoutManager>();
+    Cache.Paddle ??= SceneObject.FindObjectOfType<PaddlePlayerController>();
+    BallController? low = null;
+    IReadOnlyList<BallController> balls = Cache.Rules!.ballRuntimeSet!.Set;
+    for (int i = 0; i < balls.Count; i++)
+    {
+        if (low == null || balls[i].Transform.Position.Y < low.Transform.Position.Y)
+        {
+            low = balls[i];
+        }
+    }
+
+    if (low != null && Cache.Paddle is { } paddle)
+    {
+        paddle.Transform.Position = paddle.Transform.Position with { X = low.Transform.Position.X };
+    }
+}
+
+// Popcorn flipper: a tap every 52 frames holds the kernel level, the walls' gaps are put at its height.
+static void PlayPopcorn(int frame)
+{
+    if (frame % 52 == 0)
+    {
+        Input.Simulator.PointerDown(new Vector2(270, 800));
+    }
+    else if (frame % 52 == 1)
+    {
+        Input.Simulator.PointerUp(new Vector2(270, 800));
+    }
+
+    Cache.Kernel ??= SceneObject.FindObjectOfType<PopcornFlipperPlayer>();
+    Cache.Walls ??= PopcornFlipperController.instance!.WallContainer;
+    if (Cache.Kernel is { IsAlive: true } kernel && Cache.Walls is { } walls)
+    {
+        for (int i = 0; i < walls.ChildCount; i++)
+        {
+            Transform wall = walls.GetChild(i).Transform;
+            wall.Position = wall.Position with { Y = kernel.Transform.Position.Y };
+        }
+    }
+}
+
+// Balloon push: no input; the balloon rides through the gates' middle gaps.
+static void PlayBalloon(int frame)
+{
+}
+
+static string FindContent()
+{
+    for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
+    {
+        if (File.Exists(Path.Combine(d.FullName, "Marquee.slnx")))
+        {
+            return Path.Combine(d.FullName, "content");
+        }
+    }
+
+    throw new InvalidOperationException("repository root not found");
+}
+
+/// <summary>What the play scripts find once per game.</summary>
+internal static class Cache
+{
+    public static BreakoutManager? Rules;
+    public static PaddlePlayerController? Paddle;
+    public static PopcornFlipperPlayer? Kernel;
+    public static SceneObject? Walls;
+}
