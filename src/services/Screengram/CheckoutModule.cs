@@ -181,7 +181,7 @@ public sealed partial class CheckoutModule : IEndpointModule
             string? status = Scalar(c, tx, "SELECT status FROM sg_user_cards WHERE id = $i AND account_id = $a", ("$i", card), ("$a", me));
             if (status != "Pending")
             {
-                refusal = status == null ? 404 : 410;
+                refusal = status switch { null => 404, "Approved" or "Shown" => 409, _ => 410 };
                 return false;
             }
 
