@@ -62,6 +62,9 @@ public sealed class EmbeddedServices : IAsyncDisposable
     /// <summary>The embedded race host on <see cref="LiveGames.RaceDemoCode"/>, when demo hosts were started.</summary>
     public RaceHost? RaceHost { get; private set; }
 
+    /// <summary>The embedded arena host on <see cref="LiveGames.ArenaDemoCode"/>, when demo hosts were started.</summary>
+    public ArenaHost? ArenaHost { get; private set; }
+
     /// <summary>True when the program is told to use other services (a "--services URL" argument or MARQUEE_SERVICES_URL).</summary>
     public static string? ExternalServicesUrl(IReadOnlyList<string> args)
     {
@@ -148,6 +151,14 @@ public sealed class EmbeddedServices : IAsyncDisposable
         var race = new RaceHost(raceHost);
         RaceHost = race;
         raceHost.Start("127.0.0.1", GameServer.Port, GameServer.Zone);
+        var arenaHost = new ScriptedHost(LiveGames.ArenaDemoCode, new HostRoomOptions { GameType = ArenaHost.GameType, ResumeScreen = ArenaHost.PlayScreen })
+        {
+            Output = line => log("arena host: " + line),
+            HostCredential = HostCredential,
+        };
+        var arena = new ArenaHost(arenaHost);
+        ArenaHost = arena;
+        arenaHost.Start("127.0.0.1", GameServer.Port, GameServer.Zone);
         CancellationToken stop = _stop.Token;
         _hostThread = new Thread(() =>
         {
@@ -159,6 +170,11 @@ public sealed class EmbeddedServices : IAsyncDisposable
                     if (raceHost.State != HostState.Failed)
                     {
                         race.Tick();
+                    }
+
+                    if (arenaHost.State != HostState.Failed)
+                    {
+                        arena.Tick();
                     }
 
                     Thread.Sleep(15);
@@ -175,6 +191,8 @@ public sealed class EmbeddedServices : IAsyncDisposable
                 host.Dispose();
                 race.Dispose();
                 raceHost.Dispose();
+                arena.Dispose();
+                arenaHost.Dispose();
             }
         })
         { IsBackground = true, Name = "Demo quiz host" };

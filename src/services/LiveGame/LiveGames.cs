@@ -21,6 +21,9 @@ public sealed class LiveGames
     /// <summary>The second demo game's code: the race of touch and tilt controls that the embedded race host plays.</summary>
     public const string RaceDemoCode = "2345";
 
+    /// <summary>The third demo game's code: the 3D arena of spawned balls, paints and a round timer that the embedded arena host plays.</summary>
+    public const string ArenaDemoCode = "3456";
+
     private readonly ServiceDatabase _db;
 
     public LiveGames(ServiceDatabase db)
@@ -65,6 +68,8 @@ public sealed class LiveGames
             ("$c", DemoCode));
         db.Execute("INSERT OR IGNORE INTO live_games (code, game_type, host_name, host_wifi, min_age, open) VALUES ($c, 'Race', 'Marquee Bio Sal 2', 1, 0, 1)",
             ("$c", RaceDemoCode));
+        db.Execute("INSERT OR IGNORE INTO live_games (code, game_type, host_name, host_wifi, min_age, open) VALUES ($c, 'Arena', 'Marquee Bio Sal 3', 1, 0, 1)",
+            ("$c", ArenaDemoCode));
     }
 
     /// <summary>Adds or replaces a game (set-up, tests).</summary>

@@ -40,6 +40,8 @@ public sealed class LiveGameApp : IAsyncDisposable
 
     public RaceHost? Race { get; private set; }
 
+    public ArenaHost? Arena { get; private set; }
+
     /// <param name="prepareServices">Runs with the services' data folder before they start (settings files).</param>
     public static async Task<LiveGameApp> StartAsync(Action<string>? prepareServices = null)
     {
@@ -81,6 +83,19 @@ public sealed class LiveGameApp : IAsyncDisposable
         CinemaHost.Start("127.0.0.1", Embedded.GameServer.Port, Embedded.GameServer.Zone);
         Until(() => CinemaHost.IsReady, "the host's room", step: false);
         return Race;
+    }
+
+    /// <summary>Starts the arena host on its demo code, ticked with every frame.</summary>
+    public ArenaHost StartArenaHost()
+    {
+        CinemaHost = new ScriptedHost(Marquee.Services.LiveGame.LiveGames.ArenaDemoCode, new HostRoomOptions { GameType = ArenaHost.GameType, ResumeScreen = ArenaHost.PlayScreen })
+        {
+            HostCredential = Embedded.HostCredential,
+        };
+        Arena = new ArenaHost(CinemaHost);
+        CinemaHost.Start("127.0.0.1", Embedded.GameServer.Port, Embedded.GameServer.Zone);
+        Until(() => CinemaHost.IsReady, "the host's room", step: false);
+        return Arena;
     }
 
     /// <summary>Starts the app and waits until it is logged in on "ReadyToPlay" with the keypad in view.</summary>
@@ -150,7 +165,8 @@ public sealed class LiveGameApp : IAsyncDisposable
 
             Quiz?.Tick();
             Race?.Tick();
-            if (Quiz == null && Race == null)
+            Arena?.Tick();
+            if (Quiz == null && Race == null && Arena == null)
             {
                 CinemaHost?.Tick();
             }
@@ -198,6 +214,7 @@ public sealed class LiveGameApp : IAsyncDisposable
         {
             Quiz?.Tick();
             Race?.Tick();
+            Arena?.Tick();
             Host.Step(1f / 30f);
         }
     }
@@ -264,6 +281,7 @@ public sealed class LiveGameApp : IAsyncDisposable
     {
         Quiz?.Dispose();
         Race?.Dispose();
+        Arena?.Dispose();
         CinemaHost?.Dispose();
         foreach (Scene s in SceneManager.LoadedScenes.ToArray())
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Marquee.App.Shell;
 using Marquee.CinemaHost;
 using Marquee.Platform;
@@ -154,6 +155,25 @@ public sealed class LiveGameScreenshotTests : IAsyncLifetime
         Assert.True(centre.R > 0.6f && centre.G < 0.4f, $"no red knob: {centre}");
         Color ring = png.GetPixel((int)stickBase.Center.X, (int)(stickBase.Y + (stickBase.Height * 0.15f)));
         Assert.True(Luma(ring) > Luma(png.GetPixel(5, (int)stickBase.Center.Y)) + 0.05f, "the base does not stand out");
+    }
+
+    [SkippableFact]
+    public void The_arena_screen_shows_the_3d_floor_and_the_painted_ball_between_the_panels()
+    {
+        Skip.If(RaylibHost.DisplayProblem() is not null, RaylibHost.DisplayProblem());
+        LiveGameArenaTests.EnterArena(_app);
+        _app.Step(10);
+        Camera cam = LiveGameApp.Find("Camera")!.GetComponent<Camera>()!;
+        Vector3 ball = cam.WorldToScreenPoint(LiveGameApp.Find("Bouncer")!.Transform.Position);
+        Vector3 floor = cam.WorldToScreenPoint(new Vector3(3f, 0.25f, -2f));
+
+        Texture png = Shoot("arena");
+
+        // The bouncing ball draws red, the lit floor lighter than the arena's dark sky.
+        Color red = png.GetPixel((int)ball.X, (int)ball.Y);
+        Assert.True(red.R > 0.4f && red.R > red.G + 0.15f, $"no red ball: {red}");
+        Color sky = png.GetPixel(20, (int)(960 * 0.22f));
+        Assert.True(Luma(png.GetPixel((int)floor.X, (int)floor.Y)) > Luma(sky) + 0.05f, "the floor does not stand out of the sky");
     }
 
     private Texture Shoot(string name)
