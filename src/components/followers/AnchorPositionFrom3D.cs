@@ -34,8 +34,7 @@ public class AnchorPositionFrom3D : BaseComponent
         base.Start();
         myRectTransform = Transform as RectTransform;
         parentRectTransform = Transform.Parent as RectTransform;
-        Canvas? canvas = GetComponentInParent<Canvas>(includeInactive: true);
-        canvasCamera = canvas is { RenderMode: not RenderMode.ScreenSpaceOverlay } ? canvas.WorldCamera : null;
+        canvasCamera = Rotations.CanvasCameraOf(this);
         canvasGroup = GetComponent<CanvasGroup>();
     }
 

@@ -62,8 +62,7 @@ public class AnchorRotationFrom3D : BaseComponent
         base.OnEnable();
         myRectTransform = Transform as RectTransform;
         parentRectTransform = Transform.Parent as RectTransform;
-        Canvas? canvas = GetComponentInParent<Canvas>(includeInactive: true);
-        canvasCamera = canvas is { RenderMode: not RenderMode.ScreenSpaceOverlay } ? canvas.WorldCamera : null;
+        canvasCamera = Rotations.CanvasCameraOf(this);
         isRun = false;
     }
 

@@ -1,11 +1,20 @@
 using System.Numerics;
 using Marquee.Platform;
+using Marquee.Platform.Rendering;
+using Marquee.Platform.UI;
 
 namespace Tivora.MobileComponents;
 
-/// <summary>Rotation helpers the followers share. Pure.</summary>
+/// <summary>Rotation and canvas helpers the followers share. Main thread (the canvas lookup reads the scene).</summary>
 public static class Rotations
 {
+    /// <summary>The camera of the canvas above the component; none for a screen-overlay canvas.</summary>
+    public static Camera? CanvasCameraOf(Component c)
+    {
+        Canvas? canvas = c.GetComponentInParent<Canvas>(includeInactive: true);
+        return canvas is { RenderMode: not RenderMode.ScreenSpaceOverlay } ? canvas.WorldCamera : null;
+    }
+
     /// <summary>Degrees between two rotations; 0 when they are (almost) the same.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {

@@ -73,29 +73,23 @@ public sealed class LiveGameApp : IAsyncDisposable
     }
 
     /// <summary>Starts the race host on its demo code, ticked with every frame.</summary>
-    public RaceHost StartRaceHost()
-    {
-        CinemaHost = new ScriptedHost(Marquee.Services.LiveGame.LiveGames.RaceDemoCode, new HostRoomOptions { GameType = RaceHost.GameType, ResumeScreen = RaceHost.PlayScreen })
-        {
-            HostCredential = Embedded.HostCredential,
-        };
-        Race = new RaceHost(CinemaHost);
-        CinemaHost.Start("127.0.0.1", Embedded.GameServer.Port, Embedded.GameServer.Zone);
-        Until(() => CinemaHost.IsReady, "the host's room", step: false);
-        return Race;
-    }
+    public RaceHost StartRaceHost() =>
+        Race = StartDemoHost(Marquee.Services.LiveGame.LiveGames.RaceDemoCode, RaceHost.GameType, RaceHost.PlayScreen, h => new RaceHost(h));
 
     /// <summary>Starts the arena host on its demo code, ticked with every frame.</summary>
-    public ArenaHost StartArenaHost()
+    public ArenaHost StartArenaHost() =>
+        Arena = StartDemoHost(Marquee.Services.LiveGame.LiveGames.ArenaDemoCode, ArenaHost.GameType, ArenaHost.PlayScreen, h => new ArenaHost(h));
+
+    private T StartDemoHost<T>(string code, string gameType, string screen, Func<ScriptedHost, T> game)
     {
-        CinemaHost = new ScriptedHost(Marquee.Services.LiveGame.LiveGames.ArenaDemoCode, new HostRoomOptions { GameType = ArenaHost.GameType, ResumeScreen = ArenaHost.PlayScreen })
+        CinemaHost = new ScriptedHost(code, new HostRoomOptions { GameType = gameType, ResumeScreen = screen })
         {
             HostCredential = Embedded.HostCredential,
         };
-        Arena = new ArenaHost(CinemaHost);
+        T made = game(CinemaHost);
         CinemaHost.Start("127.0.0.1", Embedded.GameServer.Port, Embedded.GameServer.Zone);
         Until(() => CinemaHost.IsReady, "the host's room", step: false);
-        return Arena;
+        return made;
     }
 
     /// <summary>Starts the app and waits until it is logged in on "ReadyToPlay" with the keypad in view.</summary>
