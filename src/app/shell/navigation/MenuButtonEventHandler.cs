@@ -36,7 +36,7 @@ public class MenuButtonEventHandler : Component
 
     public void GoToMyPrizes() => WalletController.OpenStatic();
 
-    public void GoToPrizeShop() => CanvasController.GotoStatic("MenuCoin");
+    public void GoToPrizeShop() => PrizeShopController.OpenStatic();
 
     public void GoToTrailerQuiz()
     {
