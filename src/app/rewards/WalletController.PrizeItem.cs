@@ -194,7 +194,13 @@ public partial class WalletController
             });
         }
 
+        // The overlay leaves before the page comes, so its exit cannot return to the wallet over the page.
         CanvasController.ShowLoadingOverlayStatic(false);
+        for (int frame = 0; frame < 120 && CanvasController.IsCanvasOpen(CanvasController.PopupLoadingName); frame++)
+        {
+            yield return null;
+        }
+
         CanvasController.GotoStatic("MenuPrizeItem");
         NavigationBar.ActivateNavButtonsStatic(true, true);
         isOpeningItem = false;
