@@ -18,7 +18,7 @@ internal sealed class GameCentreScreens
     {
         Root = new SceneObject(title.Replace(" ", string.Empty, StringComparison.Ordinal) + "UI", null, rectTransform: true);
         ((RectTransform)Root.Transform).Stretch();
-        Root.AddComponent<Canvas>().SortingOrder = 20;
+        Root.AddComponent<Canvas>().SortingOrder = 16;
         Root.AddComponent<CanvasScaler>();
         Root.AddComponent<GC_Bridge>();
         Manager = Root.AddComponent<GC_GameManager>();

@@ -33,6 +33,11 @@ internal static class SceneBits
         c.OrthographicSize = orthographicSize;
         c.BackgroundColor = background;
         c.ClearFlags = CameraClearFlags.SolidColor;
+
+        // Loaded over the app, the game's world draws above the app's own canvases (overlays at 10000 plus
+        // their sorting order: background -10 to the game centre's loading 12) and below the game's UI (16)
+        // and the app's popups (20), where the quit question shows.
+        c.DrawOrderBase = 10014;
         return c;
     }
 
