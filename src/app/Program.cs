@@ -10,15 +10,24 @@ using Marquee.Platform.Rendering;
 // SIGTERM close it like the window's close button: exit 0 once the services and settings are put away.
 RaylibOptions options;
 string scene;
+string? link;
 try
 {
     options = RaylibOptions.Parse(args);
     scene = SceneOption(options.Rest);
+    link = DesktopLinks.LinkOption(options.Rest);
 }
 catch (ArgumentException ex)
 {
     Console.Error.WriteLine(ex.Message);
     return 2;
+}
+
+// One app per data folder: a second start hands its link ("--link URL") to the running one and ends.
+if (scene == "main" && DesktopLinks.HandOverToRunningApp(link))
+{
+    Console.WriteLine("Marquee is running already; " + (link == null ? "it keeps running." : "the link was handed to it."));
+    return 0;
 }
 
 using var stopSignal = new AppStopSignal(RaylibHost.RequestClose);
@@ -108,6 +117,7 @@ static bool Load(Engine engine, string scene, out EmbeddedServices? embedded)
             }
 
             AppBootstrap.Start(engine);
+            DesktopLinks.Listen(DesktopLinks.LinkOption(Environment.GetCommandLineArgs()));
             return true;
         case "demo":
             DemoScene.Load();
@@ -149,6 +159,7 @@ static bool TryStartEmbedded(out EmbeddedServices? embedded)
 
 static void Shutdown(EmbeddedServices? embedded)
 {
+    DesktopLinks.Stop();
     if (embedded != null && !embedded.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3)))
     {
         Log.Warning("The local services took longer than 3 s to stop");

@@ -14,4 +14,14 @@ public partial class VideoQuizController
             Log.Info("VideoQuizController.GetQuizCollections: " + count + " quiz controllers, collections load with the quiz");
         }
     }
+
+    /// <summary>
+    /// Opens a trailer quiz: the collection at the quiz, or the first quiz when none is named. Stand-in
+    /// until the quiz lands: its front page.
+    /// </summary>
+    public static void OpenStatic(string? collection, string? quizId)
+    {
+        Log.Info("VideoQuizController.OpenStatic " + collection + " " + quizId);
+        Shell.CanvasController.GotoStatic(Shell.MenuButtonEventHandler.TrailerQuizFrontPage);
+    }
 }

@@ -179,7 +179,7 @@ public partial class CanvasController : Component
         };
         if (target == null)
         {
-            PopupYesNoStatic(Loc_WantToQuitQ, MessageType.GenericSystemInfo, () => ShellServices.Quit(), null, TextAnchor.UpperCenter, 52);
+            PopupYesNoStatic(Loc_WantToQuitQ, MessageType.GenericSystemInfo, BackendClient.Backend.Quit, null, TextAnchor.UpperCenter, 52);
             return;
         }
 

@@ -180,7 +180,7 @@ public partial class UserAgreements : Component
         }
     }
 
-    public void ApplicationQuit() => ShellServices.Quit();
+    public void ApplicationQuit() => Backend.Quit();
 
     /// <summary>The advertising identifier was asked for: keep it (or note that it is blocked), then the survey.</summary>
     public void OnIDFARequested(string? idfa)

@@ -33,7 +33,22 @@ public sealed class ReadyToPlayScreenBuilder : IScreenBuilder
         }
 
         ReplicatedComponent.Init();
-        BuildScreen(context.CreateScreen(ScreenName).Object);
+        SceneObject screen = context.CreateScreen(ScreenName).Object;
+        BuildScreen(screen);
+        BuildCallToAction(context, screen);
+    }
+
+    /// <summary>The login answer's call-to-action button, hidden until an answer names one.</summary>
+    private static void BuildCallToAction(MainSceneContext context, SceneObject screen)
+    {
+        if (context.AppRoot.GetComponentInChildren<BackendClient.Backend>(true) is not { } backend)
+        {
+            return;
+        }
+
+        Button cta = ScreenKit.Button(screen, "Button_CallToAction", string.Empty, backend.CallToActionPressed, 0f, 580f, 640f, 110f);
+        cta.Object.SetActive(false);
+        backend.Button_CallToAction = cta;
     }
 
     /// <summary>The keypad screen's objects under a screen object.</summary>
