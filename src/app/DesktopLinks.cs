@@ -39,7 +39,13 @@ public static class DesktopLinks
     public static void Listen(string? link)
     {
         _listener?.Dispose();
-        _listener = LinkHandOver.Listen(LinkHandOver.SocketPath(DataFolders.Persistent), Follow);
+        string path = LinkHandOver.SocketPath(DataFolders.Persistent);
+        _listener = LinkHandOver.Listen(path, Follow);
+        if (_listener != null)
+        {
+            Log.Info("Links of later starts arrive on " + path);
+        }
+
         if (link != null)
         {
             Backend.OnDeeplink(link);

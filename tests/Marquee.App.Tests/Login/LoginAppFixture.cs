@@ -78,6 +78,7 @@ public sealed class LoginApp : IAsyncDisposable
         Backend.refreshLoginInterval = 1500;
         Backend.loginJson = new Dictionary<string, object?>(StringComparer.Ordinal);
         Backend.CreateNewUser = false;
+        Backend.Deeplink = null;
         Backend.ClearAccountValues();
         Backend.AdvertisingIdRequest = a => a(new AdvertisingIdAnswer(null, false, null));
         LiveGame.GameController.IsGameLoaded = false;
