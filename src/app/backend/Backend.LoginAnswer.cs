@@ -384,7 +384,8 @@ public partial class Backend
                 label.Value = DictionaryHelper.GetValueOrDefault<string>(d, "callToAction") ?? string.Empty;
             }
 
-            ObjectTreeHelpers.EnsureActive(Button_CallToAction.Object);
+            // Only the button itself: its home screen stays as the navigator left it.
+            Button_CallToAction.Object.SetActive(true);
         }
         else
         {

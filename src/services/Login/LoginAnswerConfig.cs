@@ -114,6 +114,8 @@ public static class LoginAnswerConfig
     private static string DemoAppTexts()
     {
         static JsonObject T(string text) => new() { ["TextValue"] = text };
+        static JsonObject Help(string key, string header, string body, int priority) =>
+            new() { ["Key"] = key, ["HeaderTextValue"] = header, ["ContainerTextValue"] = body, ["Priority"] = priority };
         var doc = new JsonArray(new JsonObject
         {
             ["Market"] = "DK",
@@ -130,6 +132,16 @@ public static class LoginAnswerConfig
                     ["PleaseEnterValidVerificationCode"] = T("Indtast den sekscifrede kode, du har fået på e-mail"),
                     ["VerificationCodeExpired"] = T("Koden er udløbet. Bed om en ny"),
                 },
+            },
+            ["HelpText"] = new JsonObject
+            {
+                ["HelpTextList"] = new JsonArray(
+                    Help("HowToPlay", "Hvordan spiller jeg?", "Skriv koden fra biografskærmen på hjemmeskærmen og tryk OK. Spillet starter, når filmen er ved at begynde.", 5),
+                    Help("Coins", "Hvad kan jeg bruge mønter til?", "Mønter køber præmier i møntbutikken. Læs mere på <link=\"https://marquee.invalid/coins\">vores side om mønter</link>.", 4),
+                    Help("Contact", "Hvordan kontakter jeg jer?", "Skriv til os via https://marquee.invalid/support eller under Support i menuen.", 3)),
+                ["TermsTextList"] = new JsonArray(
+                    Help("TermsUse", "Brugervilkår", "Med Marquee deltager du i spil i biografen. Hele vilkårene står på <link=\"https://marquee.invalid/terms\">vores side</link>.", 2),
+                    Help("TermsPrivacy", "Privatliv", "Vi gemmer dine resultater, mønter og præmier på din konto.", 1)),
             },
         });
         return doc.ToJsonString(new JsonSerializerOptions { WriteIndented = false });

@@ -309,16 +309,29 @@ public partial class AppTextManager
             if (body.GetComponentInChildren<Text>(true) is { } bodyText)
             {
                 bodyText.SupportRichText = true;
-                bodyText.Value = item.ContainerTextValue;
                 if (helpText.ContentStyle != null)
                 {
                     SetStyleOfText(bodyText, helpText.ContentStyle);
                 }
+
+                Color linkColor = MarketSpecificContent.Instance?.ColorThemeForRegion ?? UiTheme.Primary;
+                RichTextWithLinks.ParseRichText(bodyText, item.ContainerTextValue, linkColor, FontStyle.Bold);
             }
 
             if (header.GetComponentInChildren<Button>(true) is { } button)
             {
-                button.OnClick.AddListener(() => body.SetActive(!body.ActiveSelf));
+                CollapsibleContainer? collapsible = body.GetComponent<CollapsibleContainer>();
+                button.OnClick.AddListener(() =>
+                {
+                    if (collapsible != null)
+                    {
+                        collapsible.Toggle();
+                    }
+                    else
+                    {
+                        body.SetActive(!body.ActiveSelf);
+                    }
+                });
             }
 
             header.SetSiblingIndex(position++);
