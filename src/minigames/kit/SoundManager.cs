@@ -30,12 +30,7 @@ public sealed class SoundManager : Component
             return;
         }
 
-        AudioSource source = soundPool.Get();
-        source.Volume = volumeOverride;
-        source.Pitch = pitchOverride;
-        source.Clip = sound.Audio;
-        source.Loop = false;
-        source.Play();
+        AudioSource source = Play(sound, pitchOverride, volumeOverride, loop: false);
         StartRoutine(soundPool.ReclaimDelayed(sound.Audio?.Length ?? 0f, source));
     }
 
@@ -63,12 +58,7 @@ public sealed class SoundManager : Component
             }
         }
 
-        AudioSource source = soundPool.Get();
-        source.Volume = volumeOverride;
-        source.Pitch = pitchOverride;
-        source.Clip = music.Audio;
-        source.Loop = true;
-        source.Play();
+        Play(music, pitchOverride, volumeOverride, loop: true);
     }
 
     public void StopMusic(Sound music) => soundPool?.Reclaim(music);
@@ -89,6 +79,17 @@ public sealed class SoundManager : Component
         {
             ReclaimWhere(looping: true);
         }
+    }
+
+    private AudioSource Play(Sound sound, float pitch, float volume, bool loop)
+    {
+        AudioSource source = soundPool!.Get();
+        source.Volume = volume;
+        source.Pitch = pitch;
+        source.Clip = sound.Audio;
+        source.Loop = loop;
+        source.Play();
+        return source;
     }
 
     private static float RandomPitch(Sound sound) => sound.MinPitch + ((sound.MaxPitch - sound.MinPitch) * Random.Shared.NextSingle());
