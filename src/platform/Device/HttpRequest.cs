@@ -27,6 +27,9 @@ public sealed class HttpRequest
     /// <summary>When set, the body is a multipart form with this one file field (<see cref="Body"/> is ignored).</summary>
     public MultipartFile? File { get; set; }
 
+    /// <summary>Text fields sent before <see cref="File"/> in its multipart form.</summary>
+    public List<KeyValuePair<string, string>> FormFields { get; } = new();
+
     /// <summary>Time for the whole request, connection to last body byte.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
 

@@ -126,6 +126,11 @@ public sealed class HttpService : IDisposable
         if (request.File is { } file)
         {
             var form = new MultipartFormDataContent();
+            foreach (KeyValuePair<string, string> field in request.FormFields)
+            {
+                form.Add(new StringContent(field.Value), field.Key);
+            }
+
             var part = new ByteArrayContent(file.Content);
             part.Headers.ContentType = MediaTypeHeaderValue.Parse(file.ContentType);
             form.Add(part, file.FieldName, file.FileName);
