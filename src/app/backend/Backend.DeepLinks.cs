@@ -100,7 +100,7 @@ public partial class Backend
                 return true;
             case "prizeshop":
             case "coinshop":
-                CanvasController.GotoStatic("MenuCoin");
+                PrizeShopController.OpenStatic();
                 return true;
             case "ratemovie":
                 RateMovieController.OpenStatic(first ?? string.Empty, link.Query);

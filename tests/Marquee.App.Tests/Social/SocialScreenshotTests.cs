@@ -103,7 +103,7 @@ public sealed class SocialScreenshotTests
         return http;
     }
 
-    private static Texture Shoot(Engine engine, string name)
+    internal static Texture Shoot(Engine engine, string name)
     {
         string shot = Path.Combine(Path.GetTempPath(), "marquee-social-" + name + "-" + Guid.NewGuid().ToString("N") + ".png");
         try

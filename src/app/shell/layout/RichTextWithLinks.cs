@@ -113,6 +113,7 @@ public sealed partial class RichTextWithLinks : Component
         }
 
         layout.ChildControlWidth = true;
+        layout.ChildForceExpandWidth = true;
         layout.ChildControlHeight = true;
         layout.ChildForceExpandHeight = false;
         if (container.GetComponent<ContentSizeFitter>() is not { } fitter)

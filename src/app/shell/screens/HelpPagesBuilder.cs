@@ -55,6 +55,8 @@ public sealed class HelpPagesBuilder : IScreenBuilder
         var layout = content.Object.AddComponent<VerticalLayoutGroup>();
         layout.Padding = new RectOffset(0, 0, 10, 40);
         layout.Spacing = 12f;
+        layout.ChildControlWidth = true;
+        layout.ChildForceExpandWidth = true;
         layout.ChildControlHeight = true;
         layout.ChildForceExpandHeight = false;
         content.Object.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
@@ -86,9 +88,12 @@ public sealed class HelpPagesBuilder : IScreenBuilder
         content.AnchorMin = new Vector2(0f, 1f);
         content.AnchorMax = new Vector2(1f, 1f);
         content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = new Vector2(0f, 100f);
         content.AnchoredPosition = Vector2.Zero;
         var layout = content.Object.AddComponent<VerticalLayoutGroup>();
         layout.Padding = new RectOffset(36, 36, 16, 16);
+        layout.ChildControlWidth = true;
+        layout.ChildForceExpandWidth = true;
         layout.ChildControlHeight = true;
         layout.ChildForceExpandHeight = false;
         content.Object.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
