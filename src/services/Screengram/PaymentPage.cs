@@ -62,7 +62,7 @@ public static class PaymentPage
             .Append("<li><code>").Append(PaidCard).Append("</code> pays</li>")
             .Append("<li><code>").Append(DeclinedCard).Append("</code> is declined</li>")
             .Append("<li><code>").Append(PendingCard).Append("</code> stays pending</li>")
-            .Append("</ul><p>Any expiry in the future and any three digits as CVC.</p></section></main></body></html>");
+            .Append("</ul><p>Expiry and CVC are not checked on this test page.</p></section></main></body></html>");
         return b.ToString();
     }
 
@@ -83,7 +83,7 @@ public static class PaymentPage
             .Append("<title>").Append(E(title)).Append("</title><style>")
             .Append("body{font-family:sans-serif;margin:0;background:#f4f4f6}main{max-width:28rem;margin:1rem auto;padding:1rem;background:#fff}")
             .Append(".banner{background:#ffcc00;color:#000;font-weight:bold;text-align:center;padding:.75rem}")
-            .Append("label{display:block;margin:.5rem 0}input{display:block;width:100%;padding:.4rem;font-size:1rem}")
+            .Append("label{display:block;margin:.5rem 0}input{display:block;width:100%;box-sizing:border-box;padding:.4rem;font-size:1rem}")
             .Append(".buttons{display:flex;gap:1rem;margin-top:1rem}button{flex:1;padding:.6rem;font-size:1rem}")
             .Append(".error{color:#b00020}.note{color:#805b00}")
             .Append("</style></head><body><div class=\"banner\" id=\"banner\">TEST PAYMENT: no money is taken, use a test card number below</div>");
