@@ -4,6 +4,7 @@ using Marquee.MiniGames.BalloonPush;
 using Marquee.MiniGames.Breakout;
 using Marquee.MiniGames.Kit;
 using Marquee.MiniGames.PopcornFlipper;
+using Marquee.MiniGames.WhackAMole;
 using Marquee.Platform;
 using Marquee.Platform.Bundles;
 using Marquee.Platform.Rendering;
@@ -24,6 +25,7 @@ foreach ((string name, Action<int> play) in new (string, Action<int>)[]
     ("BrickBreaker", PlayBreakout),
     ("PopcornFlipper", PlayPopcorn),
     ("BalloonPush", PlayBalloon),
+    ("WhackAMole", PlayWhackAMole),
 })
 {
     Renderer.Reset(null);
@@ -124,6 +126,28 @@ static void PlayBalloon(int frame)
 {
 }
 
+// Whack-a-mole: the first happy mole fully up is tapped (press one frame, release the next).
+static void PlayWhackAMole(int frame)
+{
+    if (Input.GetMouseButton(0))
+    {
+        Input.Simulator.PointerUp(Cache.TapAt);
+        return;
+    }
+
+    Cache.Moles ??= SceneObject.FindObjectsOfType<WhackAMoleHitObject>();
+    foreach (WhackAMoleHitObject mole in Cache.Moles)
+    {
+        if (mole.itemIsActive && mole.correctHit && !mole.itemHit)
+        {
+            Vector3 s = Camera.Main!.WorldToScreenPoint(mole.Transform.Position);
+            Cache.TapAt = new Vector2(s.X, s.Y);
+            Input.Simulator.PointerDown(Cache.TapAt);
+            return;
+        }
+    }
+}
+
 static string FindContent()
 {
     for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
@@ -144,4 +168,6 @@ internal static class Cache
     public static PaddlePlayerController? Paddle;
     public static PopcornFlipperPlayer? Kernel;
     public static SceneObject? Walls;
+    public static WhackAMoleHitObject[]? Moles;
+    public static Vector2 TapAt;
 }

@@ -1,5 +1,6 @@
 using Marquee.Platform;
 using Marquee.Platform.Assets;
+using Marquee.Platform.Rendering;
 using Marquee.Platform.Tests.Rendering;
 using Marquee.Tests.Shared;
 
@@ -12,7 +13,7 @@ namespace Marquee.MiniGames.Tests;
 /// </summary>
 public class ScreenshotTests
 {
-    public static TheoryData<string> Games => new() { "BrickBreaker", "PopcornFlipper", "BalloonPush" };
+    public static TheoryData<string> Games => new() { "BrickBreaker", "PopcornFlipper", "BalloonPush", "WhackAMole" };
 
     [SkippableTheory]
     [MemberData(nameof(Games))]
@@ -25,6 +26,12 @@ public class ScreenshotTests
             // Sections are drawn at random: for the picture the stream has one template only.
             var c = Marquee.MiniGames.BalloonPush.BallonPushController.instance!;
             c.Sections.RemoveAll(s => s.SectionObject?.Name != "Gate");
+        }
+
+        if (game == "WhackAMole")
+        {
+            // Rounds pick their moles at random: for the picture the rounds raise none and the test raises three.
+            Marquee.MiniGames.WhackAMole.WhackAMoleController.instance!.ComboIncreases = [new() { Speed = 4f }, new() { Speed = 4f }];
         }
 
         run.Tap("StartButton");
@@ -47,6 +54,18 @@ public class ScreenshotTests
                 run.Step(60);
                 run.Tap("RightButton");
                 run.Step(60);
+                break;
+            case "WhackAMole":
+                // Two happy moles and a grumpy one fully up; one happy mole tapped for a point.
+                foreach ((string mole, bool happy) in new[] { ("Mole0", true), ("Mole4", true), ("Mole7", false), ("Mole5", true) })
+                {
+                    MiniGameRun.Find(mole).GetComponent<Marquee.MiniGames.WhackAMole.WhackAMoleHitObject>()!.ActiveObject(0.5f, 10f, happy);
+                }
+
+                run.Step(40);
+                System.Numerics.Vector3 at = Camera.Main!.WorldToScreenPoint(MiniGameRun.Find("Mole5").Transform.Position);
+                run.Tap(new System.Numerics.Vector2(at.X, at.Y));
+                run.Step(80);
                 break;
             case "PopcornFlipper":
                 // A tap every 52 frames holds the kernel level; the walls' random heights are set to the

@@ -6,13 +6,14 @@ namespace Marquee.MiniGames.Tests.Content;
 /// </summary>
 public class ContentTests
 {
-    public static TheoryData<string> Games => new() { BreakoutContent.Name, PopcornFlipperContent.Name, BalloonPushContent.Name };
+    public static TheoryData<string> Games => new() { BreakoutContent.Name, PopcornFlipperContent.Name, BalloonPushContent.Name, WhackAMoleContent.Name };
 
     internal static GameContent Build(string name) => name switch
     {
         BreakoutContent.Name => BreakoutContent.Build(),
         PopcornFlipperContent.Name => PopcornFlipperContent.Build(),
         BalloonPushContent.Name => BalloonPushContent.Build(),
+        WhackAMoleContent.Name => WhackAMoleContent.Build(),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 

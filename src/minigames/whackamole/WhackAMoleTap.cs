@@ -1,0 +1,37 @@
+using System.Numerics;
+using Marquee.Platform;
+using Marquee.Platform.Physics;
+using Marquee.Platform.Rendering;
+using Marquee.Platform.UI;
+
+namespace Marquee.MiniGames.WhackAMole;
+
+/// <summary>
+/// Hands a tap on the board to what lies under it: a target before the background, nothing when the tap
+/// lands on the game's UI (its buttons and screens). Main thread only.
+/// </summary>
+public static class WhackAMoleTap
+{
+    public static void Dispatch(Vector2 screen)
+    {
+        if (Camera.Main is not { } camera || EventSystem.Current.IsPointOverUI(screen))
+        {
+            return;
+        }
+
+        Vector3 world = camera.ScreenToWorldPoint(new Vector3(screen, 0f));
+        WhackAMoleHitPlane? plane = null;
+        foreach (Collider2D c in Physics2D.OverlapPointAll(new Vector2(world.X, world.Y)))
+        {
+            if (c.GetComponent<WhackAMoleHitObject>() is { } target)
+            {
+                target.Tap();
+                return;
+            }
+
+            plane ??= c.GetComponent<WhackAMoleHitPlane>();
+        }
+
+        plane?.Tap();
+    }
+}
