@@ -186,7 +186,7 @@ public partial class Notifications
             entry.Age.Value = AgeText(DictionaryHelper.GetValueOrDefault<string>(n, "created"));
             if (isFriendRequest)
             {
-                entry.Body.Value = RichTextLinks.Colour(AppTextManager.LocalizeString(DictionaryHelper.GetValueOrDefault<string>(n, "bodyLocKey"), DictionaryHelper.GetValueOrDefault<string>(n, "bodyLocArgs")));
+                RichTextLinks.Show(entry.Body, AppTextManager.LocalizeString(DictionaryHelper.GetValueOrDefault<string>(n, "bodyLocKey"), DictionaryHelper.GetValueOrDefault<string>(n, "bodyLocArgs")));
                 FriendsController? friends = FriendsController.instance;
                 entry.SetFriendButtons(friends?.Loc_AcceptFriendButton ?? "Accept", friends?.Loc_IgnoreFriendButton ?? "Ignore",
                     () => FriendsController.AcceptFriendRequestStatic(friendId, OpenNotificationsCenter),
@@ -289,7 +289,7 @@ public partial class Notifications
                 return;
             }
 
-            entry.Body.Value = RichTextLinks.Colour(body);
+            RichTextLinks.Show(entry.Body, body);
             string? imageUrl = DictionaryHelper.GetValueOrDefault<string>(n, "imageUrl");
             if (string.IsNullOrEmpty(imageUrl))
             {

@@ -17,6 +17,10 @@ public static partial class RichTextLinks
 
     public static string Colour(string richText) => Colour(richText, LinkColour(MarketSpecificContent.Instance?.ColorThemeForRegion ?? Platform.UI.UiTheme.Primary));
 
+    /// <summary>Shows server rich text in a text element, its links as tappable pieces in the link colour.</summary>
+    public static void Show(Platform.UI.Text body, string richText) =>
+        RichTextWithLinks.ParseRichText(body, richText, LinkColour(MarketSpecificContent.Instance?.ColorThemeForRegion ?? Platform.UI.UiTheme.Primary), Platform.UI.FontStyle.Bold);
+
     public static string Colour(string richText, Color linkColour)
     {
         ArgumentNullException.ThrowIfNull(richText);

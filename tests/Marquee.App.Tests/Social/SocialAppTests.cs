@@ -50,7 +50,7 @@ public sealed class SocialAppTests : IAsyncLifetime
         Assert.Contains(Notifications.DefaultTopic, Notifications.SubscribedTopics);
         int coins = Backend.Credits;
         CoinController.Awards.Clear();
-        await DevPush(new() { ["account"] = Backend.BackendId.ToString(), ["title"] = "Prize time", ["body"] = "Your <b>prize</b> is waiting", ["credits_total"] = (coins + 25).ToString() });
+        await DevPush(new() { ["account"] = Backend.BackendId.ToString(), ["title"] = "Prize time", ["body"] = "Your <b>prize</b> is waiting in <link=\"https://marquee.invalid/shop\">the shop</link>", ["credits_total"] = (coins + 25).ToString() });
 
         _app.Until(() => PushBanner.Shown != null, "the push banner");
         _app.Until(() => CoinController.Awards.Contains(25), "the coins of the push");
@@ -67,6 +67,7 @@ public sealed class SocialAppTests : IAsyncLifetime
         MessageEntryView top = Entries()[0];
         _app.Until(() => top.IsExpanded && top.IsRead, "the top entry expanded and read");
         Assert.Contains("prize", top.Body.Value, StringComparison.Ordinal);
+        Assert.Contains(top.Body.Object.Children, c => c.Name.EndsWith("_link", StringComparison.Ordinal) && c.GetComponent<Text>()!.Value == "the shop");
         Assert.Equal(0, Notifications.AppIconBadgeCount);
     }
 
