@@ -126,4 +126,23 @@ public sealed class LinksAndCollapsibleTests
         _host.StepFrames(12, 0.05f);
         Assert.False(b.IsExpanded || b.Object.ActiveSelf);
     }
+
+    [Fact]
+    public void Pulling_a_list_past_its_top_stretches_the_elastic_element_and_a_pulse_folds_back()
+    {
+        ScrollRect scroll = UiFactory.CreateScrollView(_root, "Scroll", vertical: true, horizontal: false, out RectTransform content);
+        RectTransform banner = UiFactory.CreateRect("Banner", content.Object, 900f, 100f);
+        ElasticLayoutElement elastic = banner.Object.AddComponent<ElasticLayoutElement>();
+        _host.StepFrames(2);
+
+        content.AnchoredPosition = new Vector2(0f, -20f);
+        elastic.OnScroll(Vector2.Zero);
+        Assert.Equal(1.2f, banner.LocalScale.X, 3);
+        content.AnchoredPosition = new Vector2(0f, 30f);
+        elastic.OnScroll(Vector2.Zero);
+        Assert.Equal(Vector3.One, banner.LocalScale);
+        Assert.NotNull(scroll);
+
+        Assert.Equal([0f, 0.25f, 0.5f, 0.25f, 0f], new[] { 0f, 0.25f, 0.5f, 0.75f, 1f }.Select(t => HighlightAnimation.PingPong(t, 0.5f)));
+    }
 }
