@@ -42,7 +42,7 @@ public class MenuButtonEventHandler : Component
     {
         EnterGameCenter.CloseIfActive();
         Canvas_Menu?.SetActive(true);
-        CanvasController.GotoStatic(TrailerQuizFrontPage);
+        VideoQuizController.OpenStatic(null, null);
     }
 
     public void GoToGameCenter() => EnterGameCenter.OpenStatic();
