@@ -59,6 +59,9 @@ public partial class VideoQuizController : Component, ILocTextTag
 
     private Routine? _nextQuestion;
 
+    /// <summary>The controller in use while its scene is loaded.</summary>
+    private static VideoQuizController? Live => activeInstance is { IsAlive: true } c ? c : null;
+
     private static VideoQuizController[] All() => SceneObject.FindObjectsOfType<VideoQuizController>(true);
 
     /// <summary>Downloads the list of every collection (after each login).</summary>
@@ -233,13 +236,13 @@ public partial class VideoQuizController : Component, ILocTextTag
         VideoQuizProxy.PlayVideo(url);
     }
 
-    public static void StartQuizStatic() => activeInstance?.StartQuiz();
+    public static void StartQuizStatic() => Live?.StartQuiz();
 
     public static void SkipVideo(float timeSpentWatching)
     {
         Analytics.LogEvent("SkipVideoQuiz", "item_name", CurrentVideoBackendName, "value", timeSpentWatching);
         Log.Info("SkipVideoQuiz");
-        activeInstance?.NextQuizQuestion();
+        Live?.NextQuizQuestion();
     }
 
     private void NextQuizQuestion()
@@ -262,7 +265,7 @@ public partial class VideoQuizController : Component, ILocTextTag
     /// </summary>
     public static void AnswerQuizQuestion(int chosenAnswer)
     {
-        if (activeInstance is not { } c || chosenAnswer is < 1 or > 3 || ChosenAnswers.Count >= QuestionNo)
+        if (activeInstance is not { IsAlive: true } c || chosenAnswer is < 1 or > 3 || ChosenAnswers.Count >= QuestionNo)
         {
             return;
         }
@@ -313,7 +316,7 @@ public partial class VideoQuizController : Component, ILocTextTag
     public static void RetryQuiz()
     {
         Log.Info("RetryVideoQuiz");
-        activeInstance?.StartQuiz();
+        Live?.StartQuiz();
     }
 
     public static void ShareResult() => Log.Info("ShareResult");
@@ -322,7 +325,7 @@ public partial class VideoQuizController : Component, ILocTextTag
     public static void GoBackStatic()
     {
         VideoQuizProxy.StopVideo();
-        if (activeInstance is { } c)
+        if (activeInstance is { IsAlive: true } c)
         {
             c.GoBack();
             return;
@@ -348,7 +351,7 @@ public partial class VideoQuizController : Component, ILocTextTag
     /// <summary>Closes the quiz in use (the home screen or the game centre opens).</summary>
     public static void CloseIfActive()
     {
-        if (activeInstance is { } c)
+        if (activeInstance is { IsAlive: true } c)
         {
             Log.Info("CloseIfActive");
             Log.Info("CloseVideoQuiz");

@@ -13,8 +13,7 @@ public sealed class PrizeShopTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _app = await LiveGameApp.StartAsync();
-        _app.StartApp();
+        _app = await RewardsApp.StartAsync();
     }
 
     public async Task DisposeAsync() => await _app.DisposeAsync();

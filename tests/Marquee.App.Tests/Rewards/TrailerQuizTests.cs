@@ -14,8 +14,7 @@ public sealed class TrailerQuizTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _app = await LiveGameApp.StartAsync();
-        _app.StartApp();
+        _app = await RewardsApp.StartAsync();
         _app.Until(() => SceneObjectQuiz().QuizList is { Count: > 0 }, "the quiz collection");
     }
 
@@ -69,7 +68,11 @@ public sealed class TrailerQuizTests : IAsyncLifetime
         _app.UntilShown(MenuButtonEventHandler.TrailerQuizFrontPage);
         Assert.Equal("popcorn-heist", VideoQuizController.CurrentVideoBackendName);
     }
+}
 
+/// <summary>The quiz result and the trailer's time label as pure rules.</summary>
+public sealed class TrailerQuizRuleTests
+{
     [Theory]
     [InlineData("25", VideoQuizController.RewardType.Coins, 25)]
     [InlineData("0", VideoQuizController.RewardType.Coins, 0)]

@@ -18,8 +18,7 @@ public sealed class WalletTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _app = await LiveGameApp.StartAsync();
-        _app.StartApp();
+        _app = await RewardsApp.StartAsync();
     }
 
     public async Task DisposeAsync()
