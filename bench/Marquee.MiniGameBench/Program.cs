@@ -20,12 +20,18 @@ const int Measured = 1800;
 Log.WriteToConsole = false;
 
 string content = FindContent();
+
+// Games that keep progress write it here, not into the user's settings.
+string settingsFolder = Path.Combine(Path.GetTempPath(), "marquee-bench-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+Directory.CreateDirectory(settingsFolder);
+Marquee.Platform.Device.SettingsStore.Default = new Marquee.Platform.Device.SettingsStore(Path.Combine(settingsFolder, "settings.json"));
 foreach ((string name, Action<int> play) in new (string, Action<int>)[]
 {
     ("BrickBreaker", PlayBreakout),
     ("PopcornFlipper", PlayPopcorn),
     ("BalloonPush", PlayBalloon),
     ("WhackAMole", PlayWhackAMole),
+    ("MemoryPairs", _ => { }),
 })
 {
     Renderer.Reset(null);
@@ -69,6 +75,9 @@ foreach ((string name, Action<int> play) in new (string, Action<int>)[]
     Console.WriteLine($"{name}: {watch.Elapsed.TotalMilliseconds / Measured:0.000} ms/frame, {(double)allocated / Measured:0} B/frame over {Measured} frames of play ({host.Renderer.TotalDrawCalls} draw calls in all)");
     bundle.Unload(true);
 }
+
+Marquee.Platform.Device.SettingsStore.ResetDefault();
+Directory.Delete(settingsFolder, true);
 
 // Brick breaker: launched once, the paddle kept under the lowest ball.
 static void PlayBreakout(int frame)

@@ -13,13 +13,14 @@ namespace Marquee.MiniGames.Tests;
 /// </summary>
 public class ScreenshotTests
 {
-    public static TheoryData<string> Games => new() { "BrickBreaker", "PopcornFlipper", "BalloonPush", "WhackAMole" };
+    public static TheoryData<string> Games => new() { "BrickBreaker", "PopcornFlipper", "BalloonPush", "WhackAMole", "MemoryPairs" };
 
     [SkippableTheory]
     [MemberData(nameof(Games))]
     public void A_game_in_play_matches_its_reference(string game)
     {
         WindowShots.SkipWithoutDisplay();
+        using var settings = new TempSettingsStore();
         using var run = new MiniGameRun(game);
         if (game == "BalloonPush")
         {
@@ -66,6 +67,15 @@ public class ScreenshotTests
                 System.Numerics.Vector3 at = Camera.Main!.WorldToScreenPoint(MiniGameRun.Find("Mole5").Transform.Position);
                 run.Tap(new System.Numerics.Vector2(at.X, at.Y));
                 run.Step(80);
+                break;
+            case "MemoryPairs":
+                // The six cards lie face down; the first is turned with the first picture on its face.
+                run.Step(60 * 8);
+                var first = SceneObject.FindObjectsOfType<Marquee.MiniGames.Memory.MemoryCard>().OrderBy(c => c.Index).First();
+                first.FrontRenderer!.SharedMaterial!.MainTexture = Marquee.MiniGames.Memory.MemoryController.instance!.CardImages[0];
+                System.Numerics.Vector3 cardAt = Marquee.Platform.Rendering.Camera.Main!.WorldToScreenPoint(first.Transform.Position);
+                run.Tap(new System.Numerics.Vector2(cardAt.X, cardAt.Y));
+                run.Step(40);
                 break;
             case "PopcornFlipper":
                 // A tap every 52 frames holds the kernel level; the walls' random heights are set to the

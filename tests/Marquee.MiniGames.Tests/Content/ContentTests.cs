@@ -6,7 +6,7 @@ namespace Marquee.MiniGames.Tests.Content;
 /// </summary>
 public class ContentTests
 {
-    public static TheoryData<string> Games => new() { BreakoutContent.Name, PopcornFlipperContent.Name, BalloonPushContent.Name, WhackAMoleContent.Name };
+    public static TheoryData<string> Games => new() { BreakoutContent.Name, PopcornFlipperContent.Name, BalloonPushContent.Name, WhackAMoleContent.Name, MemoryContent.Name };
 
     internal static GameContent Build(string name) => name switch
     {
@@ -14,6 +14,7 @@ public class ContentTests
         PopcornFlipperContent.Name => PopcornFlipperContent.Build(),
         BalloonPushContent.Name => BalloonPushContent.Build(),
         WhackAMoleContent.Name => WhackAMoleContent.Build(),
+        MemoryContent.Name => MemoryContent.Build(),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
