@@ -13,7 +13,7 @@ namespace Marquee.MiniGames.Tests;
 /// </summary>
 public class ScreenshotTests
 {
-    public static TheoryData<string> Games => new() { "BrickBreaker", "PopcornFlipper", "BalloonPush", "WhackAMole", "MemoryPairs" };
+    public static TheoryData<string> Games => new() { "BrickBreaker", "PopcornFlipper", "BalloonPush", "WhackAMole", "MemoryPairs", "MatchThree" };
 
     [SkippableTheory]
     [MemberData(nameof(Games))]
@@ -76,6 +76,28 @@ public class ScreenshotTests
                 System.Numerics.Vector3 cardAt = Marquee.Platform.Rendering.Camera.Main!.WorldToScreenPoint(first.Transform.Position);
                 run.Tap(new System.Numerics.Vector2(cardAt.X, cardAt.Y));
                 run.Step(40);
+                break;
+            case "MatchThree":
+                // Kinds are drawn at random: for the picture they go in diagonals; then one item is swapped with its right neighbour
+                // (the pointer is released first: in the window the real pointer would take over).
+                run.Step();
+                var board = SceneObject.FindObjectOfType<Marquee.MiniGames.MatchThree.MatchThreeController>()!;
+                foreach (Marquee.MiniGames.MatchThree.MatchThreeController.MatchItem m in board.activeItems)
+                {
+                    m.Object!.FindDeep("Image_Item")!.GetComponent<Marquee.Platform.UI.Image>()!.Sprite = board.ItemList[(int)(m.GridPlacement.X + m.GridPlacement.Y) % board.ItemList.Count];
+                }
+
+                System.Numerics.Vector2 from = MiniGameRun.Find("(3.0, 4.0)").GetComponent<Marquee.Platform.UI.RectTransform>()!.ScreenRect.Center;
+                Input.Simulator.PointerDown(from);
+                run.Step();
+                for (int i = 1; i <= 10; i++)
+                {
+                    Input.Simulator.PointerMove(from + new System.Numerics.Vector2(8 * i, 0));
+                    run.Step();
+                }
+
+                Input.Simulator.PointerUp(from + new System.Numerics.Vector2(80, 0));
+                run.Step(60);
                 break;
             case "PopcornFlipper":
                 // A tap every 52 frames holds the kernel level; the walls' random heights are set to the

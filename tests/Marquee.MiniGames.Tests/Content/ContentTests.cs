@@ -6,7 +6,7 @@ namespace Marquee.MiniGames.Tests.Content;
 /// </summary>
 public class ContentTests
 {
-    public static TheoryData<string> Games => new() { BreakoutContent.Name, PopcornFlipperContent.Name, BalloonPushContent.Name, WhackAMoleContent.Name, MemoryContent.Name };
+    public static TheoryData<string> Games => new() { BreakoutContent.Name, PopcornFlipperContent.Name, BalloonPushContent.Name, WhackAMoleContent.Name, MemoryContent.Name, MatchThreeContent.Name };
 
     internal static GameContent Build(string name) => name switch
     {
@@ -15,6 +15,7 @@ public class ContentTests
         BalloonPushContent.Name => BalloonPushContent.Build(),
         WhackAMoleContent.Name => WhackAMoleContent.Build(),
         MemoryContent.Name => MemoryContent.Build(),
+        MatchThreeContent.Name => MatchThreeContent.Build(),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
