@@ -46,7 +46,7 @@ public sealed class ReadyToPlayScreenBuilder : IScreenBuilder
             return;
         }
 
-        Button cta = ScreenKit.Button(screen, "Button_CallToAction", string.Empty, backend.CallToActionPressed, 0f, 580f, 640f, 110f);
+        Button cta = ScreenKit.Button(screen, "Button_CallToAction", string.Empty, backend.CallToActionPressed, 0f, 515f, 560f, 80f);
         cta.Object.SetActive(false);
         backend.Button_CallToAction = cta;
     }
