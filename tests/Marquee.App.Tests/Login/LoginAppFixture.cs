@@ -79,6 +79,8 @@ public sealed class LoginApp : IAsyncDisposable
         Backend.loginJson = new Dictionary<string, object?>(StringComparer.Ordinal);
         Backend.CreateNewUser = false;
         Backend.Deeplink = null;
+        Backend.DeveloperAlert = null;
+        Backend.DeveloperAlertId = 0;
         Backend.ClearAccountValues();
         Backend.AdvertisingIdRequest = a => a(new AdvertisingIdAnswer(null, false, null));
         LiveGame.GameController.IsGameLoaded = false;
