@@ -32,6 +32,7 @@ foreach ((string name, Action<int> play) in new (string, Action<int>)[]
     ("BalloonPush", PlayBalloon),
     ("WhackAMole", PlayWhackAMole),
     ("MemoryPairs", _ => { }),
+    ("MatchThree", PlayMatchThree),
 })
 {
     Renderer.Reset(null);
@@ -157,6 +158,29 @@ static void PlayWhackAMole(int frame)
     }
 }
 
+// Match-three: every 60 frames a swap is dragged from a middle item to its right neighbour.
+static void PlayMatchThree(int frame)
+{
+    if (Cache.SwapFrom == default)
+    {
+        Cache.SwapFrom = new Vector2(230, 510);
+    }
+
+    int f = frame % 60;
+    if (f == 0)
+    {
+        Input.Simulator.PointerDown(Cache.SwapFrom);
+    }
+    else if (f <= 10)
+    {
+        Input.Simulator.PointerMove(Cache.SwapFrom + new Vector2(8 * f, 0));
+    }
+    else if (f == 11)
+    {
+        Input.Simulator.PointerUp(Cache.SwapFrom + new Vector2(80, 0));
+    }
+}
+
 static string FindContent()
 {
     for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
@@ -179,4 +203,5 @@ internal static class Cache
     public static SceneObject? Walls;
     public static WhackAMoleHitObject[]? Moles;
     public static Vector2 TapAt;
+    public static Vector2 SwapFrom;
 }
