@@ -14,6 +14,8 @@ public static class LocalServicesBinding
         Util.GameCenterBaseOverride = services.GameCenterBaseAddress.AbsoluteUri;
         Util.ScreengramBaseOverride = services.ScreengramBaseAddress.AbsoluteUri;
         Util.ProfanityListBaseOverride = services.WordListBaseAddress.AbsoluteUri;
+        LiveGame.GifKeyboard.GiphyBaseAddress = new Uri(services.RootAddress, Services.Gifs.GifSearchModule.GiphyRoot.TrimStart('/')).AbsoluteUri;
+        LiveGame.GifKeyboard.TenorBaseAddress = new Uri(services.RootAddress, Services.Gifs.GifSearchModule.TenorRoot.TrimStart('/')).AbsoluteUri;
         GameCenter.GameCenterBackend.GraphicsStorageUrl = new Uri(services.RootAddress, GameCenterModule.GraphicsRoute.TrimStart('/') + "/").AbsoluteUri;
         GameCenter.GameCenterBackend.GC_MD5Hash = GameCenterSettings.Load(services.DataFolder).ResolveSigningKey(services.DataFolder);
     }

@@ -24,5 +24,6 @@ public static class ServiceModules
         new GameCenter.GameCenterModule(),
         new Screengram.ScreengramModule(),
         new Screengram.CheckoutModule(),
+        new Gifs.GifSearchModule(),
     };
 }

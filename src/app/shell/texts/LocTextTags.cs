@@ -16,6 +16,8 @@ namespace Marquee.App.Shell
 namespace Marquee.App.LiveGame
 {
     public partial class GameController : ILocTextTag;
+
+    public partial class GifKeyboard : ILocTextTag;
 }
 
 namespace Marquee.App.Social
