@@ -14,10 +14,18 @@ public static partial class BackendLogMask
 {
     private static readonly string[] SensitiveParts = ["token", "password", "secret", "cookie", "session", "auth", "key", "code", "instl"];
 
+    // Keys whose short names say nothing: the GIF services' keys of the login answer.
+    private static readonly string[] SensitiveNames = ["_g", "_t"];
+
     /// <summary>True for a key or parameter name whose value must not be logged.</summary>
     public static bool IsSensitive(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        if (SensitiveNames.Contains(name, StringComparer.Ordinal))
+        {
+            return true;
+        }
+
         string n = name.Replace("_", string.Empty, StringComparison.Ordinal).Replace("-", string.Empty, StringComparison.Ordinal).ToLowerInvariant();
         return n.StartsWith("id", StringComparison.Ordinal) || n.EndsWith("id", StringComparison.Ordinal) || n.EndsWith("ids", StringComparison.Ordinal) ||
             SensitiveParts.Any(p => n.Contains(p, StringComparison.Ordinal));

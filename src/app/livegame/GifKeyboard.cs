@@ -407,6 +407,8 @@ public partial class GifKeyboard
         RectTransform tile = UiFactory.CreateRect((isGiphy ? "Giphy " : "Tenor ") + id, GifResultsContainer);
         tile.LocalPosition = Vector3.Zero;
         tile.LocalScale = Vector3.One;
+        // Built inactive so the player starts (on enable) only once its address is set.
+        tile.Object.SetActive(false);
         (int tw, int th, Rect uv) = ResultTextureLayout(width, height);
         var texture = new RenderTexture(tw, th) { Name = tile.Object.Name };
         RawImage image = tile.Object.AddComponent<RawImage>();
@@ -426,6 +428,7 @@ public partial class GifKeyboard
         button.Transition = Transition.None;
         button.TargetGraphic = image;
         button.OnClick.AddListener(isGiphy ? () => SelectGiphy(id) : () => SelectTenor(id));
+        tile.Object.SetActive(true);
     }
 
     private static void ClearResults()

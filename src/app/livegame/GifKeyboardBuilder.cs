@@ -37,7 +37,7 @@ public sealed class GifKeyboardBuilder : IScreenBuilder
 
         InputField line = UiFactory.CreateInputField(panel.Object, "InputLine");
         ScreenKit.PlaceTop(line.RectTransform(), -60f, 90f, 880f, 120f);
-        ScreenKit.Button(panel.Object, "CloseButton", "✕", () => { }, 470f, 90f, 110f, 110f, UiTheme.SurfaceRaised);
+        ScreenKit.Button(panel.Object, "CloseButton", "X", () => { }, 470f, 90f, 110f, 110f, UiTheme.SurfaceRaised);
 
         var menu = new SceneObject("GifTextMenu", panel.Object);
         ScreenKit.PlaceTop(menu.AddComponent<RectTransform>(), 0f, 230f, 1000f, 110f);

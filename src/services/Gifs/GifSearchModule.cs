@@ -39,7 +39,7 @@ public sealed class GifSearchModule : IEndpointModule
         GifCatalog catalog = GifCatalog.Load(_contentFolder ?? LiveGame.ContentBundles.FindContentFolder());
 
         routes.MapGet(ClipsRoute + "/{file}", (string file) =>
-            catalog.PathOf(file) is { } path ? Results.File(path, "video/mp4") : Results.NotFound());
+            catalog.PathOf(file) is { } path ? Results.File(path, "video/mp4", enableRangeProcessing: true) : Results.NotFound());
 
         routes.MapGet(GiphyRoot + "/v1/gifs/search", (HttpContext http) =>
         {

@@ -145,6 +145,7 @@ public sealed class JsonAndHelpersTests
     [InlineData("{\"deviceId\":\"D-123\",\"deviceModel\":\"Pixel\"}", "{\"deviceId\":\"***(5 chars)\",\"deviceModel\":\"Pixel\"}")]
     [InlineData("{\"advertisingId\": null, \"accessToken\":\"abc.def\"}", "{\"advertisingId\": null, \"accessToken\":\"***(7 chars)\"}")]
     [InlineData("{\"recoveryCode\":123456,\"noCreate\":true}", "{\"recoveryCode\":\"***(6 chars)\",\"noCreate\":true}")]
+    [InlineData("{\"_g\":\"gif-key\",\"_t\":\"tenor\",\"_x\":\"plain\"}", "{\"_g\":\"***(7 chars)\",\"_t\":\"***(5 chars)\",\"_x\":\"plain\"}")]
     public void Log_masking_hides_ids_and_tokens_in_bodies(string json, string expected)
     {
         Assert.Equal(expected, BackendLogMask.MaskJson(json));

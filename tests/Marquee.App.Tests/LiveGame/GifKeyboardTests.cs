@@ -28,6 +28,25 @@ public sealed class GifKeyboardTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         await _app.DisposeAsync();
+        ResetKeyboardStatics();
+    }
+
+    private GifKeyboard Keyboard => GifKeyboard.instance!;
+
+    private void EnterLobbyAndOpen() => EnterLobbyAndOpen(_app);
+
+    internal static void EnterLobbyAndOpen(LiveGameApp app)
+    {
+        app.StartHost("1234", new HostRoomOptions { GameType = "Quiz" }, LongLobby);
+        app.StartApp();
+        app.TypeCode("1234");
+        app.UntilShown("Lobby");
+        app.Tap("ChatButton");
+        Assert.NotNull(GifKeyboard.GifKeyboardInstance);
+    }
+
+    internal static void ResetKeyboardStatics()
+    {
         GifKeyboard.GiphyApiKey = null;
         GifKeyboard.TenorApiKey = null;
         GifKeyboard.onTextEntered.Clear();
@@ -35,18 +54,6 @@ public sealed class GifKeyboardTests : IAsyncLifetime
         GifKeyboard.onTenorSelected.Clear();
         GifKeyboard.onClosed.Clear();
         GifKeyboard.CurrentTextInputComponent = null;
-    }
-
-    private GifKeyboard Keyboard => GifKeyboard.instance!;
-
-    private void EnterLobbyAndOpen()
-    {
-        _app.StartHost("1234", new HostRoomOptions { GameType = "Quiz" }, LongLobby);
-        _app.StartApp();
-        _app.TypeCode("1234");
-        _app.UntilShown("Lobby");
-        _app.Tap("ChatButton");
-        Assert.NotNull(GifKeyboard.GifKeyboardInstance);
     }
 
     private void Type(string text)
