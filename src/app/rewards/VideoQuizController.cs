@@ -379,13 +379,7 @@ public partial class VideoQuizController : Component, ILocTextTag
 
     private static IEnumerator E_After(float seconds, Action then)
     {
-        float t = 0f;
-        while (t < seconds)
-        {
-            t += Time.UnscaledDeltaTime;
-            yield return null;
-        }
-
+        yield return new WaitForSecondsRealtime(seconds);
         then();
     }
 }

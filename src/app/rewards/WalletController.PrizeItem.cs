@@ -272,13 +272,7 @@ public partial class WalletController
 
     private static IEnumerator E_After(float seconds, Action then)
     {
-        float t = 0f;
-        while (t < seconds)
-        {
-            t += Time.UnscaledDeltaTime;
-            yield return null;
-        }
-
+        yield return new WaitForSecondsRealtime(seconds);
         then();
     }
 }
