@@ -142,6 +142,8 @@ public sealed class LiveGameApp : IAsyncDisposable
         GameController.SmartfoxPort = LiveGameRules.DefaultGameServerPort;
         GameController.Clock = () => DateTime.Now;
         CoinController.Awards.Clear();
+        // A developer alert left by another test would put its start-up popup over the keypad.
+        Backend.DeveloperAlert = null;
         Marquee.App.Social.Notifications.SubscribedTopics.Clear();
         Marquee.Platform.Bundles.AssetBundle.UnloadAllAssetBundles(true);
     }

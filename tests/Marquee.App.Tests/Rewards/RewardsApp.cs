@@ -11,11 +11,10 @@ namespace Marquee.App.Tests.Prizes;
 /// <summary>The app on loopback with helpers for the rewards screens: coins, granted prizes and slide gestures.</summary>
 internal static class RewardsApp
 {
-    /// <summary>The app started and logged in, without a developer alert left over from another test.</summary>
+    /// <summary>The app started and logged in on the home screen.</summary>
     public static async Task<LiveGameApp> StartAsync()
     {
         LiveGameApp app = await LiveGameApp.StartAsync();
-        Backend.DeveloperAlert = null;
         app.StartApp();
         return app;
     }
