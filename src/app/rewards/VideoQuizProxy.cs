@@ -93,6 +93,11 @@ public class VideoQuizProxy : Component, ILocTextTag
     {
         if (activeInstance is { } v)
         {
+            if (v.QuizVideo is { IsPlaying: true } playing)
+            {
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "VideoQuizProxy: stopped at {0:0.0} s with {1} dropped frames", playing.Time, DroppedFrames));
+            }
+
             v.QuizVideo?.Stop();
             v.CancelBuffering();
             NavigationBar.SetNavigationBarActiveStatic(true);
@@ -270,6 +275,7 @@ public class VideoQuizProxy : Component, ILocTextTag
         CancelBuffering();
         VideoStartTime = Time.RealtimeSinceStartup;
         LastFirstFrameSeconds = VideoStartTime - _playAskedAt;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "VideoQuizProxy: first frame {0:0} ms after play", LastFirstFrameSeconds * 1000f));
     }
 
     private void OnFrame(VideoPlayer p, long frame)

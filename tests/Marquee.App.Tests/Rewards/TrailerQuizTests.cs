@@ -4,11 +4,12 @@ using Marquee.App.Rewards;
 using Marquee.App.Shell;
 using Marquee.App.Tests.LiveGames;
 using Marquee.Platform.UI;
+using Xunit.Abstractions;
 
 namespace Marquee.App.Tests.Prizes;
 
 /// <summary>The trailer quiz against the local services on loopback: the real trailer through ffmpeg, the answers scored by the server.</summary>
-public sealed class TrailerQuizTests : IAsyncLifetime
+public sealed class TrailerQuizTests(ITestOutputHelper output) : IAsyncLifetime
 {
     private LiveGameApp _app = null!;
 
@@ -33,15 +34,19 @@ public sealed class TrailerQuizTests : IAsyncLifetime
         _app.Until(() => LiveGameApp.Find("QuizInfoFooter") is { ActiveInHierarchy: true } f && !f.GetComponent<ExpandingFooter>()!.isClosed, "the quiz's details");
         Assert.Equal("night-projector", VideoQuizController.CurrentVideoBackendName);
 
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         _app.Tap("Button_StartQuiz");
         _app.UntilShown("OfflineQuizVideo");
         VideoQuizProxy view = VideoQuizProxy.activeInstance!;
-        _app.Until(() => view.VideoStartTime > 0f && view.QuizVideo!.Frame > 5, "the trailer's frames");
+        _app.Until(() => view.VideoStartTime > 0f, "the trailer's first frame");
+        output.WriteLine("benchmark: first trailer frame {0} ms of wall time after tapping play on loopback", watch.ElapsedMilliseconds);
+        _app.Until(() => view.QuizVideo!.Frame > 5, "the trailer's frames");
         Assert.Matches(@"^0:0\d / 0:0\d$", view.Text_VideoSeek!.Value);
         Assert.False(view.BufferingAnimation!.ActiveSelf);
 
         // The trailer ends by itself and the questions follow.
         _app.UntilShown("OfflineQuizQuestion");
+        output.WriteLine("benchmark: {0} dropped frames over the clip (stepped clock)", VideoQuizProxy.DroppedFrames);
         Assert.Equal("Which colour was the title box?", view.Text_Question!.Value);
         _app.Tap("Answer1");
         _app.Until(() => view.Text_Question.Value.StartsWith("How many", StringComparison.Ordinal) && _app.IsShown("OfflineQuizQuestion"), "question 2");
