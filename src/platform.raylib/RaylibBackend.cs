@@ -10,10 +10,10 @@ namespace Marquee.Platform.Raylib;
 /// at the end it draws everything registered in <see cref="Renderer.Draws"/> through the raylib renderer.
 /// Main thread only; created by <see cref="RaylibHost"/> once the window is open.
 /// </summary>
-public sealed class RaylibBackend : IEngineBackend
+public sealed class RaylibBackend : IEngineBackend, IDisposable
 {
     private readonly WindowInputSampler _sampler = new(BuildKeyMap());
-    private readonly RaylibInputSource _source = new();
+    private readonly RaylibInputSource _source = new(X11ClickWatcher.TryOpen());
 
     public RaylibBackend(RaylibRenderer renderer)
     {
@@ -94,9 +94,18 @@ public sealed class RaylibBackend : IEngineBackend
         return map.GroupBy(m => m.Key).Select(g => (g.Key, g.Select(m => (int)m.Rl).ToArray())).ToList();
     }
 
-    /// <summary>The window's input through raylib.</summary>
-    private sealed class RaylibInputSource : IWindowInputSource
+    /// <summary>Closes what the backend opened beside the window.</summary>
+    public void Dispose() => _source.Dispose();
+
+    /// <summary>The window's input through raylib, with the X server's own click count where it has one.</summary>
+    private sealed class RaylibInputSource(X11ClickWatcher? clicks) : IWindowInputSource, IDisposable
     {
+        public bool PointerInWindow => RL.Raylib.IsCursorOnScreen();
+
+        public (int Presses, int Releases) TakeSystemClicks() => clicks?.Drain() ?? (0, 0);
+
+        public void Dispose() => clicks?.Dispose();
+
         public Vector2 MousePosition => RL.Raylib.GetMousePosition();
 
         public bool MouseDown => RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);

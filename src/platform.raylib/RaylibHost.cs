@@ -191,6 +191,7 @@ public static class RaylibHost
         {
             engine.Backend = null;
             Renderer.Current = null;
+            Backend?.Dispose();
             Backend = null;
             font.Dispose();
             RL.Raylib.CloseWindow();

@@ -19,6 +19,12 @@ public interface IWindowInputSource
 
     /// <summary>The next character typed since the previous poll (0 when none).</summary>
     int NextChar();
+
+    /// <summary>Whether the pointer is over the window.</summary>
+    bool PointerInWindow => true;
+
+    /// <summary>Presses and releases of the primary button seen by the system since the previous poll, where it can tell (else none).</summary>
+    (int Presses, int Releases) TakeSystemClicks() => (0, 0);
 }
 
 /// <summary>
@@ -29,6 +35,7 @@ public interface IWindowInputSource
 /// A desktop has no tilt sensor and one pointer, so held arrow keys tilt the phone by
 /// <see cref="TiltDegrees"/> (left/right roll, up/down pitch; upright again when let go) and Ctrl with the
 /// wheel puts two fingers either side of the pointer and spreads or closes them (lifted with Ctrl).
+/// Where the system counts clicks itself, a click that fell between two polls is still delivered.
 /// Main thread only.
 /// </summary>
 public sealed class WindowInputSampler
@@ -51,6 +58,8 @@ public sealed class WindowInputSampler
     public const float PinchGap = 200f;
 
     public const float PinchStep = 20f;
+    private int _systemPresses;
+    private int _systemReleases;
 
     /// <param name="keys">Engine keys and the window's key codes that stand for each.</param>
     public WindowInputSampler(IReadOnlyList<(Key Key, int[] Native)> keys)
@@ -78,13 +87,30 @@ public sealed class WindowInputSampler
             sim.PointerMove(mouse);
         }
 
+        (int presses, int releases) = source.TakeSystemClicks();
+        _systemPresses = Math.Min(_systemPresses + presses, 2);
+        _systemReleases = Math.Min(_systemReleases + releases, 2);
         if (down && !_mouseDown)
         {
             sim.PointerDown(mouse);
+            _systemPresses = Math.Max(0, _systemPresses - 1);
         }
         else if (!down && _mouseDown)
         {
             sim.PointerUp(mouse);
+            _systemReleases = Math.Max(0, _systemReleases - 1);
+        }
+        else if (!down && _systemPresses > 0 && _systemReleases > 0)
+        {
+            // The system saw a whole click that the window's button state never showed: press and release fell between two polls.
+            if (source.PointerInWindow)
+            {
+                sim.PointerDown(mouse);
+                sim.PointerUp(mouse);
+            }
+
+            _systemPresses--;
+            _systemReleases--;
         }
 
         _mouseDown = down;
