@@ -140,7 +140,8 @@ public sealed class EmbeddedServices : IAsyncDisposable
     private void StartHost(EmbeddedOptions options, Action<string> log)
     {
         var host = new ScriptedHost(LiveGames.DemoCode, options.Room) { Output = line => log("host: " + line), HostCredential = HostCredential };
-        var quiz = new QuizHost(host, options.Quiz ?? QuizDefinition.Demo());
+        // The cinema's quiz speaks the market's language.
+        var quiz = new QuizHost(host, options.Quiz ?? QuizDefinition.Demo(Tivora.MobileComponents.Util.GetRegionDefaultLanguage()));
         DemoHost = quiz;
         host.Start("127.0.0.1", GameServer.Port, GameServer.Zone);
         var raceHost = new ScriptedHost(LiveGames.RaceDemoCode, new HostRoomOptions { GameType = RaceHost.GameType, ResumeScreen = RaceHost.PlayScreen })

@@ -61,6 +61,9 @@ public sealed record QuizDefinition
 
     public QuizSeating? Seating { get; init; }
 
+    /// <summary>The language of everything the phones are shown.</summary>
+    public QuizTexts Texts { get; init; } = new();
+
     public static QuizDefinition Load(string path) => Parse(File.ReadAllText(path));
 
     public static QuizDefinition Parse(string json)
@@ -100,19 +103,39 @@ public sealed record QuizDefinition
         return quiz;
     }
 
-    /// <summary>The demo quiz the embedded host plays.</summary>
-    public static QuizDefinition Demo() => new()
+    /// <summary>
+    /// The demo quiz the embedded host plays, in Danish for a language code beginning with "da" and in English
+    /// otherwise: the cinema's quiz speaks the market's language.
+    /// </summary>
+    public static QuizDefinition Demo(string? language = null)
     {
-        // Time to pick a seat before the first question.
-        LobbySeconds = 15,
-        Seating = new QuizSeating(["1", "2", "3", "4", "5", "6", "7", "8", "9", "10"], 12),
-        Questions =
-        [
-            new("Which film starts with a shark attack on a summer beach?", ["Jaws", "Titanic", "Alien", "Grease"], 0),
-            new("How many frames per second does classic cinema film run at?", ["12", "18", "24", "60"], 2),
-            new("What do you call the room where films are shown?", ["Studio", "Auditorium", "Gallery", "Backstage"], 1),
-            new("Which snack is the cinema classic?", ["Soup", "Sushi", "Popcorn", "Salad"], 2),
-            new("What is shown before the main film?", ["Credits", "Trailers", "Subtitles", "Outtakes"], 1),
-        ],
-    };
+        bool danish = language?.StartsWith("da", StringComparison.OrdinalIgnoreCase) == true;
+        return new QuizDefinition
+        {
+            Title = danish ? "Filmquiz" : "Film Quiz",
+            // Time to pick a seat before the first question.
+            LobbySeconds = 15,
+            Seating = new QuizSeating(["1", "2", "3", "4", "5", "6", "7", "8", "9", "10"], 12),
+            Texts = danish ? QuizTexts.Danish : new QuizTexts(),
+            Questions = danish ? DanishQuestions : EnglishQuestions,
+        };
+    }
+
+    private static readonly QuizQuestion[] EnglishQuestions =
+    [
+        new("Which film starts with a shark attack on a summer beach?", ["Jaws", "Titanic", "Alien", "Grease"], 0),
+        new("How many frames per second does classic cinema film run at?", ["12", "18", "24", "60"], 2),
+        new("What do you call the room where films are shown?", ["Studio", "Auditorium", "Gallery", "Backstage"], 1),
+        new("Which snack is the cinema classic?", ["Soup", "Sushi", "Popcorn", "Salad"], 2),
+        new("What is shown before the main film?", ["Credits", "Trailers", "Subtitles", "Outtakes"], 1),
+    ];
+
+    private static readonly QuizQuestion[] DanishQuestions =
+    [
+        new("Hvilken film begynder med et hajangreb på en sommerstrand?", ["Dødens gab", "Titanic", "Alien", "Grease"], 0),
+        new("Hvor mange billeder i sekundet kører klassisk biograffilm med?", ["12", "18", "24", "60"], 2),
+        new("Hvad kalder man rummet, hvor film bliver vist?", ["Studie", "Biografsal", "Galleri", "Bagscene"], 1),
+        new("Hvilken snack er biografens klassiker?", ["Suppe", "Sushi", "Popcorn", "Salat"], 2),
+        new("Hvad bliver vist før hovedfilmen?", ["Rulletekster", "Trailere", "Undertekster", "Bloopers"], 1),
+    ];
 }

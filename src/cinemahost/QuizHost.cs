@@ -27,8 +27,11 @@ public enum QuizPhase
 /// Keys to the phones: "goto", "title", "lobbyText", "qnum", "qcount", "question", "options",
 /// "correctIndices", "reset", "countdown", "timeFraction", "revealText", "resultText", "scoreText",
 /// "addCredits", "buddy"/"buddyBkid", "answersOpen" (false from the reveal on, so a late tap gets no
-/// verdict), and with seating "SeatSeats"/"SeatInputResponse". From the phones: the join variables,
-/// "answer" (option number), "SeatInput".
+/// verdict), "questionLabel", "lobbyCountdown", the screens' fixed labels ("txt..." keys of
+/// <see cref="QuizTexts.Labels"/>, to each phone as it joins), at the reveal "choose" (the right option)
+/// and "colorA".."colorD" (the right option in its colour, the others dimmed), and with seating
+/// "SeatSeats"/"SeatInputResponse". From the phones: the join variables, "answer" (option number), "SeatInput".
+/// Everything the phones read is in the quiz's language (<see cref="QuizDefinition.Texts"/>).
 /// </summary>
 public sealed partial class QuizHost : IDisposable
 {
@@ -40,6 +43,15 @@ public sealed partial class QuizHost : IDisposable
     private readonly Dictionary<int, int> _answers = new();
     private double _phaseStarted;
     private int _shownSecond = -1;
+    private int _shownLobbySecond = -1;
+
+    /// <summary>The answers' own colours (RGBA) and the look of an option that is not the right one at the reveal.</summary>
+    private static readonly float[][] OptionColors =
+    [
+        [0.898f, 0.282f, 0.302f, 1f], [0.243f, 0.482f, 0.98f, 1f], [0.961f, 0.647f, 0.141f, 1f], [0.188f, 0.643f, 0.424f, 1f],
+    ];
+
+    private static readonly float[] DimmedOption = [0.27f, 0.255f, 0.33f, 1f];
 
     public QuizHost(ScriptedHost host, QuizDefinition quiz)
     {
@@ -87,6 +99,9 @@ public sealed partial class QuizHost : IDisposable
             case QuizPhase.Lobby when now - _phaseStarted >= Quiz.LobbySeconds:
                 Ask(0);
                 break;
+            case QuizPhase.Lobby:
+                LobbyTick(now);
+                break;
             case QuizPhase.Question:
                 QuestionTick(now);
                 break;
@@ -112,6 +127,17 @@ public sealed partial class QuizHost : IDisposable
         Host.BatchReceived -= OnBatch;
         Host.TextReceived -= OnText;
         Host.PhoneLeft -= OnPhoneLeft;
+    }
+
+    /// <summary>The seconds left before the first question, once a second, so the lobby shows them.</summary>
+    private void LobbyTick(double now)
+    {
+        int second = (int)Math.Ceiling(Quiz.LobbySeconds - (now - _phaseStarted));
+        if (second != _shownLobbySecond && second > 0)
+        {
+            _shownLobbySecond = second;
+            Host.Broadcast(new DataObject().PutUtfString("lobbyCountdown", Quiz.Texts.Format(Quiz.Texts.StartsIn, second)));
+        }
     }
 
     private void OnBatch(ReceivedBatch batch)
@@ -159,6 +185,7 @@ public sealed partial class QuizHost : IDisposable
             ShowBuddy(name, join.GetInt("bkid"));
         }
 
+        SendLabels(phone);
         OfferSeats(phone);
 
         switch (Phase)
@@ -166,6 +193,7 @@ public sealed partial class QuizHost : IDisposable
             case QuizPhase.WaitingForPlayers:
                 Phase = QuizPhase.Lobby;
                 _phaseStarted = Host.Now;
+                _shownLobbySecond = -1;
                 SendLobby(null);
                 break;
             case QuizPhase.Lobby:
@@ -183,10 +211,22 @@ public sealed partial class QuizHost : IDisposable
         }
     }
 
+    private void SendLabels(GameUser phone)
+    {
+        var labels = new DataObject();
+        foreach ((string key, string text) in Quiz.Texts.Labels())
+        {
+            labels.PutUtfString(key, text);
+        }
+
+        Host.SendObject(labels, [phone]);
+    }
+
     private void SendLobby(IReadOnlyList<GameUser>? to)
     {
         int players = Host.PhoneUsers().Count(u => u.IsPlayer);
-        string text = players == 1 ? "1 player is ready. The quiz starts soon!" : players.ToString(CultureInfo.InvariantCulture) + " players are ready. The quiz starts soon!";
+        QuizTexts t = Quiz.Texts;
+        string text = players == 1 ? t.OnePlayerReady : t.Format(t.PlayersReady, players);
         Host.SendObject(new DataObject().PutUtfString("title", Quiz.Title).PutUtfString("lobbyText", text), to);
     }
 
@@ -203,15 +243,27 @@ public sealed partial class QuizHost : IDisposable
         Host.Broadcast(QuestionMessage(Quiz.Questions[index]));
     }
 
-    private DataObject QuestionMessage(QuizQuestion q) => new DataObject()
-        .PutInt("qnum", QuestionIndex + 1)
-        .PutInt("qcount", Quiz.Questions.Count)
-        .PutUtfString("question", q.Text)
-        .PutUtfStringArray("options", [.. q.Options])
-        .PutIntArray("correctIndices", [q.Correct])
-        .PutInt("reset", -1)
-        .PutBool("answersOpen", Phase == QuizPhase.Question)
-        .PutUtfString("revealText", string.Empty);
+    private DataObject QuestionMessage(QuizQuestion q)
+    {
+        DataObject m = new DataObject()
+            .PutInt("qnum", QuestionIndex + 1)
+            .PutInt("qcount", Quiz.Questions.Count)
+            .PutUtfString("questionLabel", Quiz.Texts.Format(Quiz.Texts.QuestionOf, QuestionIndex + 1, Quiz.Questions.Count))
+            .PutUtfString("question", q.Text)
+            .PutUtfStringArray("options", [.. q.Options])
+            .PutIntArray("correctIndices", [q.Correct])
+            .PutInt("reset", -1)
+            .PutBool("answersOpen", Phase == QuizPhase.Question)
+            .PutUtfString("revealText", string.Empty);
+        for (int i = 0; i < OptionColors.Length; i++)
+        {
+            m.PutFloatArray(OptionColorKey(i), OptionColors[i]);
+        }
+
+        return m;
+    }
+
+    private static string OptionColorKey(int option) => "color" + (char)('A' + option);
 
     private void QuestionTick(double now)
     {
@@ -256,7 +308,16 @@ public sealed partial class QuizHost : IDisposable
             .PutUtfString("countdown", "0")
             .PutFloat("timeFraction", 0f)
             .PutBool("answersOpen", false)
-            .PutUtfString("revealText", "The answer was: " + q.Options[q.Correct]));
+            .PutUtfString("revealText", Quiz.Texts.Format(Quiz.Texts.AnswerWas, q.Options[q.Correct])));
+
+        // The right option stands out in its own colour with the pick marker; every other one, a wrong pick too, is dimmed.
+        var look = new DataObject().PutInt("choose", q.Correct);
+        for (int i = 0; i < q.Options.Count && i < OptionColors.Length; i++)
+        {
+            look.PutFloatArray(OptionColorKey(i), i == q.Correct ? OptionColors[i] : DimmedOption);
+        }
+
+        Host.Broadcast(look);
     }
 
     private void ShowResults()
@@ -279,12 +340,12 @@ public sealed partial class QuizHost : IDisposable
         string coins;
         if (_scores.TryGetValue(phone.Id, out PlayerScore? s) && phone.IsPlayer)
         {
-            result = string.Format(CultureInfo.InvariantCulture, "You got {0} of {1} right!", s.Right, total);
-            coins = s.Coins == 1 ? "+1 coin" : "+" + s.Coins.ToString(CultureInfo.InvariantCulture) + " coins";
+            result = Quiz.Texts.Format(Quiz.Texts.YouGot, s.Right, total);
+            coins = s.Coins == 1 ? Quiz.Texts.OneCoin : Quiz.Texts.Format(Quiz.Texts.Coins, s.Coins);
         }
         else
         {
-            result = "Thanks for cheering!";
+            result = Quiz.Texts.ThanksForCheering;
             coins = string.Empty;
         }
 
@@ -303,6 +364,7 @@ public sealed partial class QuizHost : IDisposable
         QuestionIndex = -1;
         Phase = QuizPhase.Lobby;
         _phaseStarted = Host.Now;
+        _shownLobbySecond = -1;
         Host.Broadcast(new DataObject().PutUtfString("goto", LobbyScreen));
         SendLobby(null);
     }

@@ -43,7 +43,7 @@ public static class LoginAnswerConfig
         ["numNewPrizes"] = 0,
         ["gameZone"] = "Marquee",
         ["gameDownloadUrl"] = "{root}bundles/",
-        ["gameDownloadVersions"] = new JsonObject { ["Quiz"] = 1, ["SeatPicker"] = 1, ["Tapper"] = 1 },
+        ["gameDownloadVersions"] = new JsonObject { ["Quiz"] = 2, ["SeatPicker"] = 1, ["Tapper"] = 1 },
         ["avatarOptions"] = new JsonArray(Enumerable.Range(1, 6).Select(i => (JsonNode)new JsonObject
         {
             ["title"] = "Avatar" + i,
@@ -80,6 +80,10 @@ public static class LoginAnswerConfig
             db.Execute("INSERT OR IGNORE INTO login_config (market, key, value_json) VALUES ($m, $k, $v)",
                 ("$m", market), ("$k", kv.Key), ("$v", kv.Value?.ToJsonString() ?? "null"));
         }
+
+        // The bundles are built from this program's own content: their versions follow it, so a phone's
+        // cache never keeps a scene older than the one served.
+        Set(db, market, "gameDownloadVersions", DemoValues()["gameDownloadVersions"]);
     }
 
     /// <summary>Sets (or, with none, removes) one value of a market (tests, set-up).</summary>
