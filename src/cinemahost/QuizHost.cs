@@ -51,7 +51,7 @@ public sealed partial class QuizHost : IDisposable
         [0.898f, 0.282f, 0.302f, 1f], [0.243f, 0.482f, 0.98f, 1f], [0.961f, 0.647f, 0.141f, 1f], [0.188f, 0.643f, 0.424f, 1f],
     ];
 
-    private static readonly float[] DimmedOption = [0.27f, 0.255f, 0.33f, 1f];
+    private static readonly float[] DimmedOption = [0.17f, 0.16f, 0.22f, 1f];
 
     public QuizHost(ScriptedHost host, QuizDefinition quiz)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Marquee.Platform;
 using Marquee.Platform.UI;
@@ -44,6 +45,23 @@ public partial class CanvasController
     /// <summary>The flashing toast ends after its current fade-out.</summary>
     public static void HideFlashingToast() => KeepFlashingToast = false;
 
+    /// <summary>Where the toast's card shows: above the navigation bar, or over the question card while a live game runs, whose answers fill the bottom of the screen.</summary>
+    public static readonly Vector2 ToastBottomPosition = new(0f, 300f);
+
+    public static readonly Vector2 ToastInGamePosition = new(0f, -420f);
+
+    private void PlaceToast(CanvasGroup panel)
+    {
+        if (ToastText?.Object.Parent?.Transform is not RectTransform card || card.Object == panel.Object)
+        {
+            return;
+        }
+
+        bool inGame = ShellServices.IsLiveGameLoaded;
+        card.AnchorMin = card.AnchorMax = new Vector2(0.5f, inGame ? 1f : 0f);
+        card.AnchoredPosition = inGame ? ToastInGamePosition : ToastBottomPosition;
+    }
+
     private IEnumerator E_Toast(string? msg, float delay)
     {
         if (string.IsNullOrEmpty(msg))
@@ -77,6 +95,8 @@ public partial class CanvasController
         {
             ToastText.Value = msg;
         }
+
+        PlaceToast(panel);
 
         panel.Object.SetActive(true);
         while (true)

@@ -120,6 +120,90 @@ public sealed class LiveGameQuizScreenTests : IAsyncLifetime
         _app.Until(() => !Dropdown("SeatDropdown").IsExpanded, "the seat list to close");
     }
 
+    [Fact]
+    public void The_quiz_speaks_its_language_marks_the_right_answer_and_every_screen_leads_home()
+    {
+        _app.StartHost("1234", new HostRoomOptions { GameType = "Quiz", ResumeScreen = "Lobby" }, new QuizDefinition
+        {
+            LobbySeconds = 2,
+            QuestionSeconds = 600,
+            RevealSeconds = 1,
+            RestartSeconds = null,
+            Texts = QuizTexts.Danish,
+            Questions = [new QuizQuestion("Hvilken film begynder med et hajangreb?", ["Dødens gab", "Titanic", "Alien"], 0)],
+        });
+        _app.StartApp();
+        _app.TypeCode("1234");
+        _app.UntilShown("Lobby");
+        _app.Until(() => TextOf("Hint").StartsWith("Hold øje med biografskærmen", StringComparison.Ordinal), "the lobby's Danish hint");
+        _app.Until(() => TextOf("LobbyCountdown").StartsWith("Starter om", StringComparison.Ordinal), "the lobby's countdown");
+
+        _app.UntilShown("Question");
+        _app.Until(() => TextOf("Number") == "Spørgsmål 1 af 1" && TextOf("ClockLabel") == "sek.", "the question's labels");
+        _app.Tap("AnswerB");
+        _app.Until(() => TextOf("RevealText") == "Svaret var: Dødens gab", "the reveal");
+        _app.Step(5);
+
+        // The right option keeps its colour and gets the marker; the wrong pick is dimmed like the rest.
+        Image right = LiveGameApp.Find("AnswerA")!.GetComponent<Image>()!;
+        Image wrongPick = LiveGameApp.Find("AnswerB")!.GetComponent<Image>()!;
+        Assert.True(LiveGameApp.Find("AnswerA")!.GetComponent<ChoiceComponent>()!.Chosen);
+        Assert.True(Brightness(right.Color) > 2 * Brightness(wrongPick.Color), $"right {right.Color} vs wrong pick {wrongPick.Color}");
+        Assert.Equal("Forkert!", TextOf("WrongBanner/Text"));
+
+        // A toast during the game keeps clear of the answers.
+        CanvasController.ShowToast("+10");
+        _app.Until(() => LiveGameApp.Find("ToastPanel")!.ActiveInHierarchy, "the toast");
+        Marquee.Platform.Rect toast = Rect("ToastPanel");
+        foreach (string answer in new[] { "AnswerA", "AnswerB", "AnswerC", "AnswerD" })
+        {
+            Marquee.Platform.Rect a = Rect(answer);
+            Assert.False(toast.X < a.XMax && a.X < toast.XMax && toast.Y < a.YMax && a.Y < toast.YMax, "the toast covers " + answer);
+        }
+
+        _app.UntilShown("Result");
+        _app.Until(() => TextOf("HomeButton/Text") == "Til forsiden", "the way home");
+        _app.Tap("HomeButton");
+        _app.UntilShown("ReadyToPlay");
+        Assert.False(GameController.IsGameLoaded);
+
+        // Back in: the header's back button leaves from the lobby as well.
+        _app.TypeCode("1234");
+        _app.UntilShown("Result");
+        TapAt(Child("Result/Header/LeaveButton"));
+        _app.UntilShown("ReadyToPlay");
+        Assert.False(GameController.IsGameLoaded);
+    }
+
+    /// <summary>An object by name, or by a path of names from an object found by name ("Result/Header/LeaveButton").</summary>
+    private static SceneObject Child(string path)
+    {
+        string[] names = path.Split('/');
+        SceneObject o = LiveGameApp.Find(names[0]) ?? throw new InvalidOperationException("no object " + names[0]);
+        foreach (string name in names.Skip(1))
+        {
+            o = o.Children.First(c => c.Name == name);
+        }
+
+        return o;
+    }
+
+    private void TapAt(SceneObject o)
+    {
+        Marquee.Platform.Rect r = ((RectTransform)o.Transform).ScreenRect;
+        var p = new System.Numerics.Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+        Input.Simulator.PointerDown(p);
+        _app.Step();
+        Input.Simulator.PointerUp(p);
+        _app.Step();
+    }
+
+    private static string TextOf(string path) => Child(path).GetComponent<Text>()!.Value;
+
+    private static Marquee.Platform.Rect Rect(string name) => ((RectTransform)Child(name).Transform).ScreenRect;
+
+    private static float Brightness(Color c) => c.A * (c.R + c.G + c.B);
+
     private static Dropdown Dropdown(string name) => LiveGameApp.Find(name)!.GetComponent<Dropdown>()!;
 
     private static string Status() => LiveGameApp.Find("SeatStatus")!.GetComponent<Text>()!.Value;

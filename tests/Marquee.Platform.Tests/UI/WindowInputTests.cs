@@ -147,6 +147,26 @@ public sealed class WindowInputTests
         Assert.Empty(Input.Touches);
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void A_press_that_began_while_the_button_was_locked_is_no_click_when_it_unlocks_before_the_release(bool openAtPress, int expected)
+    {
+        UiFixture f = new();
+        int clicks = 0;
+        Button b = UiFactory.CreateButton(f.Root, "Answer", "A", () => clicks++);
+        CanvasGroup group = b.Object.AddComponent<CanvasGroup>();
+        group.Interactable = openAtPress;
+        f.Step();
+
+        f.Sim.PointerDown(UiFixture.Center(b));
+        f.Step();
+        group.Interactable = true;
+        f.Sim.PointerUp(UiFixture.Center(b));
+        f.Step();
+        Assert.Equal(expected, clicks);
+    }
+
     private sealed class FakeWindow : IWindowInputSource
     {
         public Vector2 MousePosition { get; set; }

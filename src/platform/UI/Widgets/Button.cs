@@ -1,6 +1,6 @@
 namespace Marquee.Platform.UI;
 
-/// <summary>A selectable that raises <see cref="OnClick"/> when clicked (pressed and released on it without a drag) while interactable.</summary>
+/// <summary>A selectable that raises <see cref="OnClick"/> when clicked (pressed and released on it without a drag) while interactable from press to release.</summary>
 public class Button : Selectable, IPointerClickHandler
 {
     public EventList OnClick { get; set; } = new();
@@ -13,7 +13,9 @@ public class Button : Selectable, IPointerClickHandler
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {
-        if (eventData.Button == PointerButton.Left)
+        // A press that began while the button took no input (a screen still changing, answers still locked)
+        // is not a click, even when the button takes input again by the time the finger lifts.
+        if (eventData.Button == PointerButton.Left && PressBeganInteractable)
         {
             Press();
         }

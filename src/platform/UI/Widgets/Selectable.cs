@@ -79,6 +79,9 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     public bool IsPointerDown { get; private set; }
 
+    /// <summary>Whether the selectable took input when the current (or last) press began.</summary>
+    public bool PressBeganInteractable { get; private set; }
+
     public bool HasSelection { get; private set; }
 
     public SelectionState CurrentSelectionState
@@ -124,7 +127,8 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
             return;
         }
 
-        if (IsInteractable())
+        PressBeganInteractable = IsInteractable();
+        if (PressBeganInteractable)
         {
             Select();
         }

@@ -42,7 +42,7 @@ public class Toggle : Selectable, IPointerClickHandler
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {
-        if (eventData.Button == PointerButton.Left && IsInteractable())
+        if (eventData.Button == PointerButton.Left && IsInteractable() && PressBeganInteractable)
         {
             IsOn = !IsOn;
         }
