@@ -52,5 +52,6 @@ public static class DemoScene
         DemoAnimator animator = new SceneObject("Animator").AddComponent<DemoAnimator>();
         animator.Badge = badge;
         animator.Dots = dotsView;
+        animator.Object.AddComponent<Marquee.App.Gallery.CloseOnBackKey>();
     }
 }

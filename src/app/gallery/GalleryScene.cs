@@ -27,6 +27,7 @@ public static class GalleryScene
         Renderer.ClearColor = UiTheme.Background;
         Canvas canvas = UiFactory.CreateCanvas("Canvas");
         SceneObject root = canvas.Object;
+        root.AddComponent<CloseOnBackKey>();
 
         Image header = UiFactory.CreatePanel(root, "Header", UiTheme.Surface, 0);
         RectTransform hr = header.RectTransform;
