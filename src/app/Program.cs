@@ -103,7 +103,11 @@ static bool Load(Engine engine, string scene, out EmbeddedServices? embedded)
             // leaves the demo code to a host run as its own program.
             if (EmbeddedServices.ExternalServicesUrl(Environment.GetCommandLineArgs()) is { } external)
             {
-                Tivora.MobileComponents.Util.ServiceBaseOverride = external;
+                // A bare loopback address is the local services run alone: each market has its path there.
+                Tivora.MobileComponents.Util.ServiceBaseOverride =
+                    Uri.TryCreate(external, UriKind.Absolute, out Uri? bare) && bare.IsLoopback && bare.AbsolutePath == "/"
+                        ? Marquee.App.BackendClient.LocalServicesBinding.MarketBase(bare)
+                        : external;
             }
             else if (!TryStartEmbedded(out embedded))
             {

@@ -7,10 +7,17 @@ namespace Marquee.App.BackendClient;
 /// <summary>Points every service address of the app at a running <see cref="LocalServices"/>. Main thread, at start-up.</summary>
 public static class LocalServicesBinding
 {
+    /// <summary>The main backend of the local services at that root, one address per market ("{root}m/{market}/api/").</summary>
+    public static string MarketBase(Uri root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        return new Uri(root, "/").AbsoluteUri + "m/" + Util.MarketPlaceholder + "/api/";
+    }
+
     public static void UseLocalServices(LocalServices services)
     {
         ArgumentNullException.ThrowIfNull(services);
-        Util.ServiceBaseOverride = services.MainBackendBaseAddress.AbsoluteUri;
+        Util.ServiceBaseOverride = MarketBase(services.RootAddress);
         Util.GameCenterBaseOverride = services.GameCenterBaseAddress.AbsoluteUri;
         Util.ScreengramBaseOverride = services.ScreengramBaseAddress.AbsoluteUri;
         Util.ProfanityListBaseOverride = services.WordListBaseAddress.AbsoluteUri;

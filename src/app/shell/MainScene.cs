@@ -120,6 +120,19 @@ public static class MainScene
             }
         }
 
+        // Screens built after the app texts listed the text groups (stand-ins, late builders) are text groups too.
+        if (app.GetComponentInChildren<TextGroupReferences>(includeInactive: true) is { } groups)
+        {
+            foreach (SceneObject screen in screens.Object.Children.Concat(popups.Object.Children))
+            {
+                if (!groups.TextGroupGOsList.Contains(screen))
+                {
+                    groups.TextGroupGOsList.Add(screen);
+                    groups.TextGroupNamesList.Add(screen.Name);
+                }
+            }
+        }
+
         // Feature popups on the main canvas stay under the shared popup layer but over the screens.
         foreach (SceneObject child in screens.Object.Children.ToArray())
         {

@@ -21,8 +21,8 @@ public static class PlaceholderScreen
             root.AddComponent<Image>().Color = Color.Black.WithAlpha(0.5f);
             Image box = UiFactory.CreatePanel(root, "Panel", UiTheme.Surface, UiTheme.PanelRadius);
             ScreenKit.PlaceCentre(box.RectTransform, 0, 0, 860, 700);
-            ScreenKit.Label(box.Object, "Title", name, 56, UiTheme.TextPrimary, TextAnchor.MiddleCenter, 160, 780, 120, bold: true);
-            ScreenKit.Button(box.Object, "CloseButton", "OK", CanvasController.HidePopupStatic, 0, 560, 480, 140);
+            ScreenKit.Label(box.Object, "Text_Title", TitleOf(name), 56, UiTheme.TextPrimary, TextAnchor.MiddleCenter, 160, 780, 120, bold: true);
+            ScreenKit.Localize(ScreenKit.Button(box.Object, "CloseButton", "OK", CanvasController.HidePopupStatic, 0, 560, 480, 140), "OK");
             return screen;
         }
 
@@ -32,24 +32,77 @@ public static class PlaceholderScreen
             return screen;
         }
 
-        if (name.StartsWith(CanvasController.MenuPrefix, StringComparison.Ordinal) || name == "CropAvatar")
-        {
-            ScreenKit.BackButton(root);
-        }
-
-        ScreenKit.Label(root, "Title", name, 72, UiTheme.TextPrimary, TextAnchor.MiddleCenter, 260, 900, 140, bold: true);
-        Image card = UiFactory.CreatePanel(root, "Panel", UiTheme.Surface, UiTheme.PanelRadius);
-        ScreenKit.PlaceTop(card.RectTransform, 0, 760, 920, 560);
-        ScreenKit.Label(card.Object, "Body", "Denne skærm er på vej.", 44, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 120, 820, 100);
-        ScreenKit.Button(card.Object, "HomeButton", "Til forsiden", () => CanvasController.GotoStatic(CanvasController.HomeScreen), 0, 400, 560, 140);
-
-        if (name == "MenuSettings")
+        bool profile = name == "MenuSettings";
+        BuildCard(root, name, withBackButton: name.StartsWith(CanvasController.MenuPrefix, StringComparison.Ordinal) || name == "CropAvatar", cardTop: profile ? 1010 : 760);
+        if (profile)
         {
             BuildProfileBits(root, dev);
         }
 
         return screen;
     }
+
+    /// <summary>
+    /// The stand-in's title, "coming soon" card and way home. The texts are the screen's own text group
+    /// ("Text_Title", "Text_Body", "Text_HomeButton"), so the market's app texts name it in its language.
+    /// </summary>
+    public static void BuildCard(SceneObject root, string name, bool withBackButton, float cardTop = 760)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (withBackButton)
+        {
+            ScreenKit.BackButton(root);
+        }
+
+        ScreenKit.Label(root, "Text_Title", TitleOf(name), 72, UiTheme.TextPrimary, TextAnchor.MiddleCenter, 260, 900, 140, bold: true);
+        Image card = UiFactory.CreatePanel(root, "Panel", UiTheme.Surface, UiTheme.PanelRadius);
+        ScreenKit.PlaceTop(card.RectTransform, 0, cardTop, 920, 560);
+        ScreenKit.Label(card.Object, "Text_Body", "Denne skærm er på vej.", 44, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 120, 820, 100);
+        ScreenKit.Localize(ScreenKit.Button(card.Object, "HomeButton", "Til forsiden", () => CanvasController.GotoStatic(CanvasController.HomeScreen), 0, 400, 560, 140), "HomeButton");
+    }
+
+    /// <summary>The built-in title of a stand-in screen (the app texts replace it); the name itself only for a screen nobody named.</summary>
+    public static string TitleOf(string name) => Titles.TryGetValue(name, out string? title) ? title : name;
+
+    /// <summary>Built-in (Danish) titles of the screens that still have stand-ins.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Titles = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["LoginForm"] = "Log ind",
+        ["UnknownDevice"] = "Velkommen",
+        ["VerifyEmail"] = "Bekræft e-mail",
+        ["SelectAvatar"] = "Vælg avatar",
+        ["CropAvatar"] = "Beskær billede",
+        ["MenuSettings"] = "Profil",
+        ["MenuSupport"] = "Support",
+        ["MenuTerms"] = "Vilkår",
+        ["MenuHelpFAQ"] = "Hjælp",
+        ["MenuFriends"] = "Venner",
+        ["MenuNotifications"] = "Beskeder",
+        ["MenuPrizes"] = "Præmier",
+        ["MenuPrizeItem"] = "Præmie",
+        ["MenuCoin"] = "Mønter",
+        ["MenuCoinItem"] = "Mønttilbud",
+        ["MenuCoinReceipt"] = "Kvittering",
+        ["MenuGameCenter"] = "GameCenter",
+        ["MenuTrailerQuizFrontPage"] = "Trailerquiz",
+        ["Agreements"] = "Aftaler",
+        ["UserSurvey"] = "Om dig",
+        ["RateMovie"] = "Bedøm filmen",
+        ["GenericSurvey_Welcome"] = "Undersøgelse",
+        ["GenericSurvey_Question"] = "Spørgsmål",
+        ["GenericSurvey_ThankYou"] = "Tak!",
+        ["ScreengramIntro"] = "Screengram",
+        ["ScreengramMain"] = "Screengram",
+        ["ScreengramCreation"] = "Nyt kort",
+        ["ScreengramEditor"] = "Rediger kort",
+        ["ScreengramViewer"] = "Dit kort",
+        ["ScreengramReservation"] = "Reservation",
+        ["ScreengramConfirmation"] = "Bekræftelse",
+        ["PopupScreengramPromotion"] = "Screengram",
+        ["PopupDynamicPromotion"] = "Nyhed",
+        ["PopupSendAFriendRequest"] = "Venneanmodning",
+        ["PopupInviteFriendsToSupport"] = "Inviter venner",
+    };
 
     private static void BuildHome(SceneObject root, DeveloperMode dev)
     {
@@ -94,7 +147,9 @@ public static class PlaceholderScreen
         face.PreserveAspect = true;
         face.RaycastTarget = false;
 
-        dev.ToggleButtonText = ScreenKit.Label(root, "DeveloperModeText", "Udviklertilstand", 40, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 1400, 700, 80);
+        // The version line that every user sees; it turns red in developer mode.
+        string version = typeof(PlaceholderScreen).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+        dev.ToggleButtonText = ScreenKit.Label(root, "DeveloperModeText", "Marquee " + version, 34, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 1400, 700, 70);
         dev.AssetVersionText = ScreenKit.Label(root, "AssetVersionText", string.Empty, 34, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 1480, 700, 60);
         dev.BuildNumberText = ScreenKit.Label(root, "BuildNumberText", string.Empty, 30, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 1700, 900, 50);
         dev.BuildDateText = ScreenKit.Label(root, "BuildDateText", string.Empty, 30, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 1750, 900, 50);

@@ -68,6 +68,18 @@ public static class ScreenKit
         return b;
     }
 
+    /// <summary>Names a button's label "Text_" + key, so its screen's app texts (the group named like the screen) fill it.</summary>
+    public static Button Localize(Button button, string key)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (button.Label is Text label)
+        {
+            label.Object.Name = AppTextManager.appTextPrefix + key;
+        }
+
+        return button;
+    }
+
     /// <summary>A round back button at the top left that applies the navigator's back rule.</summary>
     public static Button BackButton(SceneObject parent)
     {

@@ -64,6 +64,9 @@ public static partial class Util
     /// <summary>When set, the main-backend base address of every market (normalised to end in "api/").</summary>
     public static string? ServiceBaseOverride { get; set; }
 
+    /// <summary>Stands for the market's name in <see cref="ServiceBaseOverride"/>.</summary>
+    public const string MarketPlaceholder = "{market}";
+
     /// <summary>When set, the game-centre service's base address.</summary>
     public static string? GameCenterBaseOverride { get; set; }
 
@@ -162,7 +165,8 @@ public static partial class Util
     {
         if (!string.IsNullOrWhiteSpace(ServiceBaseOverride))
         {
-            return NormaliseApiBase(ServiceBaseOverride);
+            // "{market}" in an override stands for the market's name, as the local services address each market.
+            return NormaliseApiBase(ServiceBaseOverride.Replace(MarketPlaceholder, region.ToString(), StringComparison.Ordinal));
         }
 
         return GetRegionPublicBaseUri(region, isStaging, isDev);

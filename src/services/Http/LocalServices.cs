@@ -124,7 +124,10 @@ public sealed class LocalServices : IAsyncDisposable, IDisposable
             app.Use(RequestLogging.Create(log));
         }
 
+        app.Use(MarketPath.Invoke);
         app.Use(SharedHeaderMiddleware.Invoke);
+        // Routing after the market prefix is off the path.
+        app.UseRouting();
         RouteGroupBuilder api = app.MapGroup("/api");
         var context = new ServiceContext(db, dataFolder, log, api, app.MapGroup("/gamecenter"), app.MapGroup("/screengram"), app.MapGroup("/wordlists"));
         foreach (IEndpointModule m in modules)

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Marquee.Services.Storage;
 
@@ -63,7 +62,6 @@ public static class LoginAnswerConfig
         ["callToActionDeeplink"] = "gamecenter",
         ["screengramPromoId"] = 0,
         ["disableMenus"] = new JsonArray(),
-        ["appConfiguration"] = DemoAppTexts(),
         ["allowSpectators"] = true,
         ["allowCropAvatar"] = false,
         ["disableAvatarUpload"] = false,
@@ -84,6 +82,7 @@ public static class LoginAnswerConfig
         // The bundles are built from this program's own content: their versions follow it, so a phone's
         // cache never keeps a scene older than the one served.
         Set(db, market, "gameDownloadVersions", DemoValues()["gameDownloadVersions"]);
+        Set(db, market, "appConfiguration", JsonValue.Create(AppTextDocuments.For(market)));
     }
 
     /// <summary>Sets (or, with none, removes) one value of a market (tests, set-up).</summary>
@@ -112,42 +111,5 @@ public static class LoginAnswerConfig
         }
 
         return map;
-    }
-
-    /// <summary>The app-text documents of the demo market as the answer carries them: JSON text inside a string.</summary>
-    private static string DemoAppTexts()
-    {
-        static JsonObject T(string text) => new() { ["TextValue"] = text };
-        static JsonObject Help(string key, string header, string body, int priority) =>
-            new() { ["Key"] = key, ["HeaderTextValue"] = header, ["ContainerTextValue"] = body, ["Priority"] = priority };
-        var doc = new JsonArray(new JsonObject
-        {
-            ["Market"] = "DK",
-            ["LanguageCode"] = "da",
-            ["Priority"] = 1,
-            ["AppVersion"] = "1.0.0",
-            ["AppTextDictionary"] = new JsonObject
-            {
-                ["Backend"] = new JsonObject
-                {
-                    ["LogOutQ"] = T("Vil du logge ud?"),
-                    ["PleaseEnterValidEmail"] = T("Indtast en gyldig e-mailadresse, så du ikke mister din profil."),
-                    ["MailAddressNotFound"] = T("Vi kunne ikke finde den adresse. Prøv en anden!"),
-                    ["PleaseEnterValidVerificationCode"] = T("Indtast den sekscifrede kode, du har fået på e-mail"),
-                    ["VerificationCodeExpired"] = T("Koden er udløbet. Bed om en ny"),
-                },
-            },
-            ["HelpText"] = new JsonObject
-            {
-                ["HelpTextList"] = new JsonArray(
-                    Help("HowToPlay", "Hvordan spiller jeg?", "Skriv koden fra biografskærmen på hjemmeskærmen og tryk OK. Spillet starter, når filmen er ved at begynde.", 5),
-                    Help("Coins", "Hvad kan jeg bruge mønter til?", "Mønter køber præmier i møntbutikken. Læs mere på <link=\"https://marquee.invalid/coins\">vores side om mønter</link>.", 4),
-                    Help("Contact", "Hvordan kontakter jeg jer?", "Skriv til os via https://marquee.invalid/support eller under Support i menuen.", 3)),
-                ["TermsTextList"] = new JsonArray(
-                    Help("TermsUse", "Brugervilkår", "Med Marquee deltager du i spil i biografen. Hele vilkårene står på <link=\"https://marquee.invalid/terms\">vores side</link>.", 2),
-                    Help("TermsPrivacy", "Privatliv", "Vi gemmer dine resultater, mønter og præmier på din konto.", 1)),
-            },
-        });
-        return doc.ToJsonString(new JsonSerializerOptions { WriteIndented = false });
     }
 }

@@ -107,7 +107,17 @@ public sealed class LoginModule : IEndpointModule
 
             string token = auth.Issue(account.Id, now, TimeSpan.FromSeconds(settings.TokenLifetimeSeconds));
             string root = http.Request.Scheme + "://" + http.Request.Host.Value + "/";
-            JsonObject answer = BuildAnswer(account, token, LoginAnswerConfig.Load(context.Database, BaseSchema.DemoMarket, root));
+            Dictionary<string, JsonNode?> config = LoginAnswerConfig.Load(context.Database, BaseSchema.DemoMarket, root);
+            string market = MarketPath.Of(http);
+            if (market != BaseSchema.DemoMarket)
+            {
+                // The market's own texts: a row of its own when one was set, else the built-in documents.
+                config["appConfiguration"] = LoginAnswerConfig.Load(context.Database, market, root).TryGetValue("appConfiguration", out JsonNode? own)
+                    ? own
+                    : JsonValue.Create(AppTextDocuments.For(market));
+            }
+
+            JsonObject answer = BuildAnswer(account, token, config);
             return Results.Text(answer.ToJsonString(), "application/json; charset=utf-8");
         });
 

@@ -53,9 +53,14 @@ public sealed class LoginApp : IAsyncDisposable
     }
 
     /// <summary>Starts (or restarts) the app on this device's settings and waits until the first screen after the login shows.</summary>
-    public void StartApp()
+    public void StartApp(Util.APIRegion? market = null)
     {
         Util.ResetServiceSettings();
+        if (market is { } m)
+        {
+            Util.SetMarket(m);
+        }
+
         LocalServicesBinding.UseLocalServices(Services);
         MyPrefs.Store = new SettingsStore(Path.Combine(_root, "device", "settings.json"));
         if (SeedStartUpAnswers)

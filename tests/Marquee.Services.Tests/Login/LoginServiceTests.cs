@@ -83,7 +83,7 @@ public sealed partial class LoginServiceTests : IAsyncLifetime
         string root = _services.RootAddress.AbsoluteUri;
         Assert.Equal("Marquee", a!["gameZone"]!.GetValue<string>());
         Assert.Equal(root + "bundles/", a["gameDownloadUrl"]!.GetValue<string>());
-        Assert.Equal(1, a["gameDownloadVersions"]!["Quiz"]!.GetValue<int>());
+        Assert.Equal(2, a["gameDownloadVersions"]!["Quiz"]!.GetValue<int>());
         Assert.Equal("7001", a["arGames"]![0]!["code"]!.GetValue<string>());
         Assert.Equal(root + "bundles/avatars/avatar1.png", a["avatarOptions"]![0]!["imageUrl"]!.GetValue<string>());
         Assert.Equal(1500, a["refreshLoginInterval"]!.GetValue<int>());

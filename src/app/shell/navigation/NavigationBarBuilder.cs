@@ -246,11 +246,7 @@ public sealed class NavigationBarBuilder : IScreenBuilder
     private void BuildStandIn(MainSceneContext context, string name)
     {
         CanvasGroup screen = context.CreateScreen(name);
-        ScreenKit.BackButton(screen.Object);
-        ScreenKit.Label(screen.Object, "Title", name, 72, UiTheme.TextPrimary, TextAnchor.MiddleCenter, 260, 900, 140, bold: true);
-        Image card = UiFactory.CreatePanel(screen.Object, "Panel", UiTheme.Surface, UiTheme.PanelRadius);
-        ScreenKit.PlaceTop(card.RectTransform, 0, 760, 920, 560);
-        ScreenKit.Label(card.Object, "Body", "Denne skærm er på vej.", 44, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 120, 820, 100);
+        PlaceholderScreen.BuildCard(screen.Object, name, withBackButton: true);
         _built.Add(name);
     }
 }

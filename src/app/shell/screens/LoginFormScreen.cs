@@ -18,7 +18,7 @@ public static class LoginFormScreen
         email.OnValueChanged.AddListener(backend.OnRecoveryEmailChanged);
         backend.IF_RecoverAccountEmail = email;
 
-        Button send = ScreenKit.Button(screen, "Button_SendRecoveryCode", "Send kode", backend.RecoverAccountViaEmail, 0f, 780f, 600f);
+        Button send = ScreenKit.Localize(ScreenKit.Button(screen, "Button_SendRecoveryCode", "Send kode", backend.RecoverAccountViaEmail, 0f, 780f, 600f), "SendRecoveryCode");
         CanvasGroup panel = send.Object.AddComponent<CanvasGroup>();
         panel.Alpha = 0f;
         send.Interactable = false;
@@ -26,7 +26,7 @@ public static class LoginFormScreen
         backend.SendRecoveryCodePanel = panel;
 
         ScreenKit.Label(screen, "Text_OrCreate", "Ny her?", UiTheme.FontSize, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 1040f);
-        ScreenKit.Button(screen, "Button_CreateAccount", "Opret ny profil", backend.RegisterWithDeviceLogin, 0f, 1180f, 600f, color: UiTheme.SurfaceRaised);
+        ScreenKit.Localize(ScreenKit.Button(screen, "Button_CreateAccount", "Opret ny profil", backend.RegisterWithDeviceLogin, 0f, 1180f, 600f, color: UiTheme.SurfaceRaised), "CreateAccount");
         return screen;
     }
 }

@@ -35,6 +35,12 @@ public static class LoginScreens
     {
         InputField field = UiFactory.CreateInputField(parent, name, placeholder, type);
         ScreenKit.PlaceTop(field.RectTransform(), 0f, yFromTop, 840f, 130f);
+        if (field.Placeholder != null)
+        {
+            // "IF_RegisterUsername" takes the screen's text "RegisterUsernamePlaceholder".
+            field.Placeholder.Object.Name = AppTextManager.appTextPrefix + (name.StartsWith("IF_", StringComparison.Ordinal) ? name[3..] : name) + "Placeholder";
+        }
+
         return field;
     }
 }

@@ -56,10 +56,10 @@ public sealed class ReadyToPlayScreenBuilder : IScreenBuilder
     {
         CanvasGroup welcome = UiFactory.CreateFill("HomeWelcome", screen).Object.AddComponent<CanvasGroup>();
         ScreenKit.Label(welcome.Object, "HomeTitle", "MARQUEE", 120, UiTheme.Primary, TextAnchor.MiddleCenter, 230, 1000, 160, bold: true);
-        ScreenKit.Label(welcome.Object, "HomeSubtitle", "Spil med på det store lærred", 48, UiTheme.TextPrimary, TextAnchor.MiddleCenter, 360, 1000, 80);
+        ScreenKit.Label(welcome.Object, "Text_HomeSubtitle", "Spil med på det store lærred", 48, UiTheme.TextPrimary, TextAnchor.MiddleCenter, 360, 1000, 80);
         // Only the hint steps aside while a code is typed: the title keeps the screen composed.
         CanvasGroup hint = UiFactory.CreateFill("HomeHintGroup", welcome.Object).Object.AddComponent<CanvasGroup>();
-        ScreenKit.Label(hint.Object, "HomeHint", "Indtast koden fra biografskærmen", 40, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 440, 1000, 70);
+        ScreenKit.Label(hint.Object, "Text_HomeHint", "Indtast koden fra biografskærmen", 40, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 440, 1000, 70);
 
         RectTransform panel = UiFactory.CreateRect("NumericKeyboard", screen);
         panel.AnchorMin = Vector2.Zero;
@@ -74,7 +74,7 @@ public sealed class ReadyToPlayScreenBuilder : IScreenBuilder
         panelBg.Type = ImageType.Sliced;
         NumericKeyboard keypad = panel.Object.AddComponent<NumericKeyboard>();
 
-        ScreenKit.Label(panel.Object, "CodeTitle", "SPILKODE", 44, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 50, 900, 70, bold: true);
+        ScreenKit.Label(panel.Object, "Text_CodeTitle", "SPILKODE", 44, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 50, 900, 70, bold: true);
         for (int i = 0; i < 4; i++)
         {
             Image box = UiFactory.CreatePanel(panel.Object, "Digit" + i, keypad.DigitNormalColor, UiTheme.CornerRadius);

@@ -29,9 +29,9 @@ public static class SelectAvatarScreen
         ScreenKit.Button(screen, "Button_AvatarNext", "›", () => pager.Next(), 400f, 600f, 140f, 140f, UiTheme.SurfaceRaised);
 
         parts.NameField = LoginScreens.Field(screen, "IF_RegisterUsername", "Dit navn", ContentType.Name, 1000f);
-        ScreenKit.Button(screen, "Button_AvatarContinue", "Fortsæt", () => Backend.instance?.SubmitAvatarAndUsername(), 0f, 1170f, 600f);
+        ScreenKit.Localize(ScreenKit.Button(screen, "Button_AvatarContinue", "Fortsæt", () => Backend.instance?.SubmitAvatarAndUsername(), 0f, 1170f, 600f), "Continue");
 
-        parts.UploadButton = ScreenKit.Button(screen, "Button_UploadAvatar", "Brug dit eget foto", () => Backend.instance?.UploadAvatar(), 0f, 1360f, 600f, color: UiTheme.SurfaceRaised).Object;
+        parts.UploadButton = ScreenKit.Localize(ScreenKit.Button(screen, "Button_UploadAvatar", "Brug dit eget foto", () => Backend.instance?.UploadAvatar(), 0f, 1360f, 600f, color: UiTheme.SurfaceRaised), "UploadAvatar").Object;
         parts.PhotoPathField = LoginScreens.Field(screen, "IF_PhotoPath", "Sti til et billede", ContentType.Standard, 1500f);
 
         parent.AddComponent<AvatarScreenBinder>().Parts = parts;

@@ -16,8 +16,8 @@ public static class VerifyEmailScreen
         InputField code = LoginScreens.Field(screen, "IF_RecoverAccountCode", "123456", ContentType.IntegerNumber, 640f);
         code.CharacterLimit = 6;
         backend.IF_RecoverAccountCode = code;
-        ScreenKit.Button(screen, "Button_ConfirmCode", "Log ind", backend.SignInWithVerificationCode, 0f, 840f, 600f);
-        ScreenKit.Button(screen, "Button_NewCode", "Send en ny kode", () => CanvasController.GotoStatic("LoginForm"), 0f, 1020f, 600f, color: UiTheme.SurfaceRaised);
+        ScreenKit.Localize(ScreenKit.Button(screen, "Button_ConfirmCode", "Log ind", backend.SignInWithVerificationCode, 0f, 840f, 600f), "ConfirmCode");
+        ScreenKit.Localize(ScreenKit.Button(screen, "Button_NewCode", "Send en ny kode", () => CanvasController.GotoStatic("LoginForm"), 0f, 1020f, 600f, color: UiTheme.SurfaceRaised), "NewCode");
         return screen;
     }
 }
