@@ -31,15 +31,15 @@ if (scene == "main" && DesktopLinks.HandOverToRunningApp(link))
 }
 
 using var stopSignal = new AppStopSignal(RaylibHost.RequestClose);
-EmbeddedServices? embedded = null;
+EmbeddedStart? embedded = null;
 try
 {
     if (options.Headless)
     {
         HeadlessHost host = new(options.Width, options.Height);
-        if (!Load(host.Engine, scene, out embedded))
+        if (!Load(host.Engine, scene, () => host.ShouldClose = true, out embedded))
         {
-            return embedded == null && scene == "main" ? 1 : 2;
+            return 2;
         }
 
         int budget = options.Frames ?? 60;
@@ -51,22 +51,28 @@ try
         }
 
         Log.Info($"Ran {frames} frames headless, {host.Renderer.TotalDrawCalls} draw calls");
-        return 0;
+        return embedded?.Failed == true ? 1 : 0;
     }
 
     Engine engine = new();
     Screen.Width = options.Width;
     Screen.Height = options.Height;
-    if (!Load(engine, scene, out embedded))
+    if (!Load(engine, scene, RaylibHost.RequestClose, out embedded))
     {
-        return embedded == null && scene == "main" ? 1 : 2;
+        return 2;
     }
 
-    return RaylibHost.Run(engine, options);
+    int exit = RaylibHost.Run(engine, options);
+    return embedded?.Failed == true ? 1 : exit;
 }
 finally
 {
-    Shutdown(embedded);
+    DesktopLinks.Stop();
+    embedded?.Shutdown();
+    if (SettingsStore.Default.IsDirty)
+    {
+        SettingsStore.Default.Save();
+    }
 }
 
 static string SceneOption(List<string> rest)
@@ -85,7 +91,7 @@ static string SceneOption(List<string> rest)
     return rest[i + 1].ToLowerInvariant();
 }
 
-static bool Load(Engine engine, string scene, out EmbeddedServices? embedded)
+static bool Load(Engine engine, string scene, Action close, out EmbeddedStart? embedded)
 {
     embedded = null;
     switch (scene)
@@ -108,20 +114,23 @@ static bool Load(Engine engine, string scene, out EmbeddedServices? embedded)
                     Uri.TryCreate(external, UriKind.Absolute, out Uri? bare) && bare.IsLoopback && bare.AbsolutePath == "/"
                         ? Marquee.App.BackendClient.LocalServicesBinding.MarketBase(bare)
                         : external;
-            }
-            else if (!TryStartEmbedded(out embedded))
-            {
-                return false;
+                StartApp(engine);
+                return true;
             }
 
-            // Pushes come over the services' push channel; the icon badge shows in the window title.
-            if (Tivora.MobileComponents.Util.ServiceBaseOverride != null)
+            // The window shows the app's loading look from its first frame while the services start.
+            embedded = EmbeddedStart.Begin(EmbeddedServices.OptionsFrom(Environment.GetCommandLineArgs()));
+            EmbeddedStart start = embedded;
+            Marquee.App.Shell.StartupScene.Load(start.Task, _ =>
             {
-                Marquee.App.Social.DesktopPush.Install(Tivora.MobileComponents.Util.GetRegionBaseUri(false, false), title => RaylibHost.Title = title);
-            }
+                if (start.Failed)
+                {
+                    close();
+                    return;
+                }
 
-            AppBootstrap.Start(engine);
-            DesktopLinks.Listen(DesktopLinks.LinkOption(Environment.GetCommandLineArgs()));
+                StartApp(engine);
+            });
             return true;
         case "demo":
             DemoScene.Load();
@@ -144,33 +153,14 @@ static bool Load(Engine engine, string scene, out EmbeddedServices? embedded)
     }
 }
 
-// A start-up failure of the embedded services (a data folder that cannot be written, a port that cannot be
-// bound) is one line for the person who started the app, not a stack trace.
-static bool TryStartEmbedded(out EmbeddedServices? embedded)
+// Pushes come over the services' push channel; the icon badge shows in the window title.
+static void StartApp(Engine engine)
 {
-    try
+    if (Tivora.MobileComponents.Util.ServiceBaseOverride != null)
     {
-        embedded = EmbeddedServices.Start(EmbeddedServices.OptionsFrom(Environment.GetCommandLineArgs()));
-        return true;
-    }
-    catch (Exception ex) when (ex is IOException or System.Net.Sockets.SocketException or UnauthorizedAccessException or InvalidOperationException or HttpRequestException or TaskCanceledException)
-    {
-        Console.Error.WriteLine("Marquee: the local services could not start: " + ex.Message);
-        embedded = null;
-        return false;
-    }
-}
-
-static void Shutdown(EmbeddedServices? embedded)
-{
-    DesktopLinks.Stop();
-    if (embedded != null && !embedded.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3)))
-    {
-        Log.Warning("The local services took longer than 3 s to stop");
+        Marquee.App.Social.DesktopPush.Install(Tivora.MobileComponents.Util.GetRegionBaseUri(false, false), title => RaylibHost.Title = title);
     }
 
-    if (SettingsStore.Default.IsDirty)
-    {
-        SettingsStore.Default.Save();
-    }
+    AppBootstrap.Start(engine);
+    DesktopLinks.Listen(DesktopLinks.LinkOption(Environment.GetCommandLineArgs()));
 }

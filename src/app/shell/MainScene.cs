@@ -185,22 +185,8 @@ public static class MainScene
         Text text = ScreenKit.Label(card.Object, "LoadingText", LoadingScreen.GetTextStringStatic(), 48, UiTheme.TextPrimary, TextAnchor.MiddleCenter, 370, 700, 110);
         _ = text;
 
-        RectTransform spinner = UiFactory.CreateRect("LoadingSpinner", card.Object, 180, 180);
+        RectTransform spinner = SpinnerDots.Build(card.Object, "LoadingSpinner");
         ScreenKit.PlaceTop(spinner, 0, 190, 180, 180);
-        SpinnerDots dots = spinner.Object.AddComponent<SpinnerDots>();
-        dots.DotColor = UiTheme.Primary;
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * MathF.Tau / 8f;
-            RectTransform d = UiFactory.CreateRect("Dot" + i, spinner.Object, 34, 34);
-            Image img = d.Object.AddComponent<Image>();
-            img.Sprite = UiSprites.Circle(64);
-            img.Color = UiTheme.Primary;
-            img.RaycastTarget = false;
-            ScreenKit.PlaceCentre(d, MathF.Sin(a) * 70f, MathF.Cos(a) * 70f, 34, 34);
-            dots.Dots.Add(img);
-        }
-
         nav.LoadingSpinner = spinner.Object;
 
         Image frame = UiFactory.CreatePanel(card.Object, "LoadingProgressFrame", UiTheme.Background, 22);

@@ -59,6 +59,27 @@ public class SpinnerDots : Component
     /// <summary>Turns per second.</summary>
     public float Speed = 1.1f;
 
+    /// <summary>A ring of eight theme-coloured dots, 180 units wide, under the parent.</summary>
+    public static RectTransform Build(SceneObject parent, string name)
+    {
+        RectTransform spinner = UiFactory.CreateRect(name, parent, 180, 180);
+        SpinnerDots dots = spinner.Object.AddComponent<SpinnerDots>();
+        dots.DotColor = UiTheme.Primary;
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.Tau / 8f;
+            RectTransform d = UiFactory.CreateRect("Dot" + i, spinner.Object, 34, 34);
+            Image img = d.Object.AddComponent<Image>();
+            img.Sprite = UiSprites.Circle(64);
+            img.Color = UiTheme.Primary;
+            img.RaycastTarget = false;
+            ScreenKit.PlaceCentre(d, MathF.Sin(a) * 70f, MathF.Cos(a) * 70f, 34, 34);
+            dots.Dots.Add(img);
+        }
+
+        return spinner;
+    }
+
     protected override void Update()
     {
         int n = Dots.Count;
