@@ -139,7 +139,22 @@ public sealed class EmbeddedServices : IAsyncDisposable
 
     private void StartHost(EmbeddedOptions options, Action<string> log)
     {
-        var host = new ScriptedHost(LiveGames.DemoCode, options.Room) { Output = line => log("host: " + line), HostCredential = HostCredential };
+        // What the host sends is detail: one line each at debug level; its other news (room ready, phones) stays in the log.
+        var host = new ScriptedHost(LiveGames.DemoCode, options.Room)
+        {
+            Output = line =>
+            {
+                if (line.StartsWith("send", StringComparison.Ordinal) || line.StartsWith("from ", StringComparison.Ordinal))
+                {
+                    Marquee.Platform.Log.Debug("[services] host: " + OneLine(line));
+                }
+                else
+                {
+                    log("host: " + line);
+                }
+            },
+            HostCredential = HostCredential,
+        };
         // The cinema's quiz speaks the market's language.
         var quiz = new QuizHost(host, options.Quiz ?? QuizDefinition.Demo(Tivora.MobileComponents.Util.GetRegionDefaultLanguage()));
         DemoHost = quiz;
@@ -215,4 +230,8 @@ public sealed class EmbeddedServices : IAsyncDisposable
             Marquee.Platform.Log.Warning("Embedded services: the device could not be registered (" + (int)response.StatusCode + ")");
         }
     }
+
+    /// <summary>A multi-line dump as one line.</summary>
+    private static string OneLine(string text) =>
+        string.Join(' ', text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 }

@@ -344,7 +344,7 @@ public partial class CanvasController : Component
 
         if (lines.Length > 0)
         {
-            Log.Info(lines.ToString().TrimEnd('\n'));
+            Log.Debug(lines.ToString().TrimEnd('\n'));
         }
     }
 

@@ -2,6 +2,8 @@ namespace Marquee.Platform;
 
 public enum LogLevel
 {
+    /// <summary>Detail for whoever looks into a problem: in the sinks (the log file), on the console only when asked for.</summary>
+    Debug,
     Info,
     Warning,
     Error,
@@ -18,6 +20,11 @@ public static class Log
 
     /// <summary>Console output can be silenced (tests, benchmarks) without losing the sinks.</summary>
     public static bool WriteToConsole { get; set; } = true;
+
+    /// <summary>Debug lines reach the console too (MARQUEE_LOG=debug); the sinks always get them.</summary>
+    public static bool ConsoleShowsDebug { get; set; } = Environment.GetEnvironmentVariable("MARQUEE_LOG") == "debug";
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -47,10 +54,10 @@ public static class Log
     {
         lock (Gate)
         {
-            if (WriteToConsole)
+            if (WriteToConsole && (level != LogLevel.Debug || ConsoleShowsDebug))
             {
                 TextWriter w = level == LogLevel.Error ? Console.Error : Console.Out;
-                w.WriteLine(level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " } + message);
+                w.WriteLine(level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", LogLevel.Debug => "[debug] ", _ => "[info] " } + message);
             }
 
             foreach (Action<LogLevel, string> sink in Sinks)

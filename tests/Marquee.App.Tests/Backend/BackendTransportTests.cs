@@ -366,7 +366,9 @@ public sealed class BackendTransportTests : IClassFixture<RecordingServices>, ID
     {
         Util.ResetServiceSettings();
         LocalServicesBinding.UseLocalServices(_fixture.Services);
-        Assert.Equal(_fixture.Services.MainBackendBaseAddress.AbsoluteUri, Util.GetRegionBaseUri(true, false));
+        // Each market has its own path on the local services, as each has its own backend elsewhere.
+        Assert.Equal(_fixture.Services.RootAddress.AbsoluteUri + "m/DK/api/", Util.GetRegionBaseUri(true, false));
+        Assert.Equal(_fixture.Services.RootAddress.AbsoluteUri + "m/EN/api/", Util.GetRegionBaseUri(Util.APIRegion.EN, false, false));
         Assert.Equal(_fixture.Services.WordListBaseAddress + Util.Markets[Util.APIRegion.DK].MarketID + "/txt-file", Util.GetRegionProfanityUrl());
         Assert.Equal(_fixture.Services.GameCenterBaseAddress.AbsoluteUri, Util.GameCenterBaseOverride);
         Assert.Equal(_fixture.Services.ScreengramBaseAddress.AbsoluteUri, Util.ScreengramBaseOverride);

@@ -22,15 +22,15 @@ public sealed class LiveGameAnswerTests : IAsyncLifetime
     public async Task DisposeAsync() => await _app.DisposeAsync();
 
     [Theory]
-    [InlineData(404, "", false, "Ugyldig spillkode. Har du tastet riktig?", 1)]
-    [InlineData(403, "{\"age\":15}", false, "You must be older than 15 to play this game!", 0)]
-    [InlineData(403, "not json", false, "You must be older than 0 to play this game!", 0)]
+    [InlineData(404, "", false, "Ugyldig spilkode. Har du tastet rigtigt?", 1)]
+    [InlineData(403, "{\"age\":15}", false, "Du skal være ældre end 15 for at spille dette spil!", 0)]
+    [InlineData(403, "not json", false, "Du skal være ældre end 0 for at spille dette spil!", 0)]
     [InlineData(409, "", true, "Du støtter allerede din ven!", 0)]
     [InlineData(410, "", true, "Spillet er slut, så du kan ikke længere støtte din ven.", 0)]
-    [InlineData(409, "", false, "Nettverksfeil. Prøv igjen senere!", 0)]
-    [InlineData(410, "", false, "Nettverksfeil. Prøv igjen senere!", 0)]
-    [InlineData(503, "", false, "Nettverksfeil. Prøv igjen senere!", 0)]
-    [InlineData(200, "[1,2]", false, "Nettverksfeil. Prøv igjen senere!", 0)]
+    [InlineData(409, "", false, "Netværksfejl. Prøv igen senere!", 0)]
+    [InlineData(410, "", false, "Netværksfejl. Prøv igen senere!", 0)]
+    [InlineData(503, "", false, "Netværksfejl. Prøv igen senere!", 0)]
+    [InlineData(200, "[1,2]", false, "Netværksfejl. Prøv igen senere!", 0)]
     [InlineData(200, "{\"roomName\":\"1234\",\"gameServerAddress\":\"192.168.0.9\"}", false, "Dette spil virker kun på WiFi. Forbind din enhed til biografens netværk.", 0)]
     public void Each_check_status_shows_its_message_and_counts_wrong_codes(int status, string body, bool supporting, string message, int wrongCount)
     {
@@ -83,7 +83,7 @@ public sealed class LiveGameAnswerTests : IAsyncLifetime
         _app.StartApp();
         _app.TypeCode("1234");
         _app.Until(() => _app.PopupOpen, "the popup");
-        Assert.Equal("Ikke plass til flere spillere!", LiveGameApp.PopupText());
+        Assert.Equal("Der er ikke plads til flere spillere!", LiveGameApp.PopupText());
     }
 
     [Fact]

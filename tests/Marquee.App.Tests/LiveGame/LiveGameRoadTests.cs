@@ -99,7 +99,7 @@ public sealed class LiveGameRoadTests : IAsyncLifetime
         {
             _app.TypeCode("9998");
             _app.Until(() => _app.PopupOpen, "the wrong-code popup");
-            Assert.Equal("Ugyldig spillkode. Har du tastet riktig?", LiveGameApp.PopupText());
+            Assert.Equal("Ugyldig spilkode. Har du tastet rigtigt?", LiveGameApp.PopupText());
             _app.PressPopupOk();
             _app.Until(() => _app.IsShown("ReadyToPlay") && _app.Keypad.IsScrolledIn, "home again");
         }
@@ -141,7 +141,7 @@ public sealed class LiveGameRoadTests : IAsyncLifetime
         _app.StartApp();
         _app.TypeCode("1234");
         _app.Until(() => _app.PopupOpen, "the full-room popup");
-        Assert.Equal("Ikke plass til flere spillere!", LiveGameApp.PopupText());
+        Assert.Equal("Der er ikke plads til flere spillere!", LiveGameApp.PopupText());
         Assert.False(GameController.IsGameLoaded);
         _app.PressPopupOk();
         _app.UntilShown("ReadyToPlay");

@@ -55,7 +55,7 @@ public sealed class LiveGameRoutingTests : IAsyncLifetime
                 break;
             case "live":
                 _app.Until(() => _app.PopupOpen, "the wrong-code popup");
-                Assert.Equal("Ugyldig spillkode. Har du tastet riktig?", LiveGameApp.PopupText());
+                Assert.Equal("Ugyldig spilkode. Har du tastet rigtigt?", LiveGameApp.PopupText());
                 break;
         }
 
@@ -128,7 +128,7 @@ public sealed class LiveGameRoutingTests : IAsyncLifetime
         silent.Stop();
         _app.Step(30);
 
-        Assert.Equal("Nettverksfeil. Prøv igjen senere!", LiveGameApp.PopupText());
+        Assert.Equal("Netværksfejl. Prøv igen senere!", LiveGameApp.PopupText());
         Assert.InRange(watch.Elapsed.TotalSeconds, 9.5, 15);
         Assert.True(connections > 0, "the code check never reached the silent service");
 

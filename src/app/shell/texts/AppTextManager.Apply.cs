@@ -133,14 +133,15 @@ public partial class AppTextManager
                 .Where(t => t.Object.Name.StartsWith(appTextPrefix, StringComparison.Ordinal)).ToArray();
             if (!groups.TryGetValue(groupObject.Name, out Dictionary<string, TextData>? group))
             {
-                Log.Warning("AppTextHandler: Text group " + groupObject.Name + " did not have a dictionary matching that name...");
+                // A document need not name every screen (the built-in ones name few): detail, not a fault.
+                Log.Debug("AppTextHandler: Text group " + groupObject.Name + " did not have a dictionary matching that name...");
                 continue;
             }
 
             lines += SetText(log, elements, group);
         }
 
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Localized {0} text components:\n{1}", lines, log));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "Localized {0} text components:\n{1}", lines, log));
     }
 
     private static int SetText(StringBuilder log, Text[] textElements, Dictionary<string, TextData> group)
@@ -174,20 +175,28 @@ public partial class AppTextManager
         return lines;
     }
 
+    /// <summary>Every class of the app that takes texts in its fields, loaded or not.</summary>
+    private static readonly Lazy<HashSet<string>> KnownTextClasses = new(() => new HashSet<string>(
+        typeof(AppTextManager).Assembly.GetTypes().Where(t => typeof(ILocTextTag).IsAssignableFrom(t) && !t.IsInterface).Select(t => t.Name),
+        StringComparer.Ordinal));
+
     /// <summary>The class name a group fills ("SmartfoxClient" is the old name of the live game's group).</summary>
     internal static string ClassNameOfGroup(string group) => group == "SmartfoxClient" ? "GameController" : group;
 
     private static void SetLocVariablesWithReflection(Dictionary<string, Dictionary<string, TextData>> groups)
     {
         ILocTextTag[] candidates = SceneObject.FindObjectsOfType<ILocTextTag>(true);
+        HashSet<string> sceneGroups = new((TextGroupReferences.GetAppTextGroups() ?? []).Where(g => g is { IsAlive: true }).Select(g => g!.Name), StringComparer.Ordinal);
         foreach ((string groupName, Dictionary<string, TextData> group) in groups)
         {
             string className = ClassNameOfGroup(groupName);
             ILocTextTag? target = candidates.FirstOrDefault(c => c.GetType().Name == className);
             if (target == null)
             {
-                // Groups of scene objects share the map with class groups, so this is expected for them.
-                Log.Warning("WARNING: Localization for " + className + " not found");
+                // Groups of scene objects share the map with class groups, so this is expected for them and
+                // for classes whose feature is not loaded; only a name that is neither is worth a warning.
+                bool expected = sceneGroups.Contains(groupName) || KnownTextClasses.Value.Contains(className) || groupName == "NavigationBar";
+                Log.Write(expected ? LogLevel.Debug : LogLevel.Warning, "WARNING: Localization for " + className + " not found");
                 continue;
             }
 
@@ -218,7 +227,7 @@ public partial class AppTextManager
 
         if (!groups.TryGetValue("NavigationBar", out Dictionary<string, TextData>? labels))
         {
-            Log.Warning("WARNING: Localization for NavigationBar not found");
+            Log.Debug("WARNING: Localization for NavigationBar not found");
             return;
         }
 

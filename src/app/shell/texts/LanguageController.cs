@@ -84,7 +84,7 @@ public sealed class LanguageController : Component, ILocTextTag
                 if (string.IsNullOrEmpty(code) || !HasLanguage(docs, code))
                 {
                     code = docs[0].LanguageCode ?? string.Empty;
-                    Log.Warning("LanguageController: Defaulting to first entry in available languages=" + code);
+                    Log.Info("LanguageController: Defaulting to first entry in available languages=" + code);
                 }
             }
 
