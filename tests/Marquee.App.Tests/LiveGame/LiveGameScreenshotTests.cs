@@ -67,8 +67,8 @@ public sealed class LiveGameScreenshotTests : IAsyncLifetime
 
         Texture png = Shoot("quiz-answers");
 
-        // Theme-red header bar across the top.
-        Color header = png.GetPixel(40, 50);
+        // Theme-red header bar across the top (above its texts, clear of the back button at its left).
+        Color header = png.GetPixel(270, 12);
         Assert.True(header.R > 0.6f && header.G < 0.4f, $"header is not the theme red: {header}");
 
         // Four answer buttons in four different strong colours down the lower half.

@@ -30,6 +30,34 @@ public sealed class MarketLanguageTests : IAsyncLifetime
     [MemberData(nameof(Markets))]
     public async Task The_home_screen_and_an_error_popup_are_in_the_markets_language(string market)
     {
+        var warnings = new List<string>();
+        void Sink(LogLevel level, string line)
+        {
+            if (level >= LogLevel.Warning)
+            {
+                lock (warnings)
+                {
+                    warnings.Add(line);
+                }
+            }
+        }
+
+        Log.AddSink(Sink);
+        try
+        {
+            await StartAndCheck(market);
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+        }
+
+        // A start to the home screen has nothing wrong to report.
+        Assert.Empty(warnings);
+    }
+
+    private async Task StartAndCheck(string market)
+    {
         var region = Enum.Parse<Util.APIRegion>(market);
         DeviceInfo.LocaleOverride = CultureInfo.GetCultureInfo(Util.Markets[region].DefaultLocale);
         _app.StartApp(region);
