@@ -92,6 +92,9 @@ public sealed class EmbeddedServices : IAsyncDisposable
         GameServerService gameServer = new(options.GameServerPort, "Marquee", new GameServerOptions
         {
             HostCredentials = [Marquee.Services.GameServer.HostCredential.For("embedded demo host", hostCredential)],
+
+            // Another program on 9933 (a second app, the services run alone) must not stop this start.
+            FallBackToFreePort = true,
         });
         var serviceOptions = new LocalServicesOptions
         {

@@ -182,9 +182,10 @@ public sealed class LiveGameApp : IAsyncDisposable
     public void UntilShown(string screen) => Until(() => IsShown(screen) && CanvasController.instance!.Transitions.Count == 0, "screen " + screen);
 
     /// <summary>Taps the centre of an active UI object by name (down and up a frame apart).</summary>
-    public void Tap(string name)
+    public void Tap(string name) => Tap(Find(name) ?? throw new InvalidOperationException("no object " + name));
+
+    public void Tap(SceneObject obj)
     {
-        SceneObject obj = Find(name) ?? throw new InvalidOperationException("no object " + name);
         Host.Engine.GetSystem<UiSystem>()?.EnsureLayout();
         Rect r = ((RectTransform)obj.Transform).ScreenRect;
         var p = new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));

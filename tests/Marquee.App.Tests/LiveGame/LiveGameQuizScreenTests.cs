@@ -170,7 +170,7 @@ public sealed class LiveGameQuizScreenTests : IAsyncLifetime
         // Back in: the header's back button leaves from the lobby as well.
         _app.TypeCode("1234");
         _app.UntilShown("Result");
-        TapAt(Child("Result/Header/LeaveButton"));
+        _app.Tap(Child("Result/Header/LeaveButton"));
         _app.UntilShown("ReadyToPlay");
         Assert.False(GameController.IsGameLoaded);
     }
@@ -186,16 +186,6 @@ public sealed class LiveGameQuizScreenTests : IAsyncLifetime
         }
 
         return o;
-    }
-
-    private void TapAt(SceneObject o)
-    {
-        Marquee.Platform.Rect r = ((RectTransform)o.Transform).ScreenRect;
-        var p = new System.Numerics.Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
-        Input.Simulator.PointerDown(p);
-        _app.Step();
-        Input.Simulator.PointerUp(p);
-        _app.Step();
     }
 
     private static string TextOf(string path) => Child(path).GetComponent<Text>()!.Value;

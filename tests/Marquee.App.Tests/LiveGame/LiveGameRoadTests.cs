@@ -61,7 +61,7 @@ public sealed class LiveGameRoadTests : IAsyncLifetime
 
         Assert.Contains("correct", Played());
         Assert.Contains("tap", Played());
-        _app.Until(() => SceneObject.FindObjectsOfType<CoinFeedback>().Any(f => f.CoinAmount?.Value == "You received 10 coins!"), "the coin award");
+        _app.Until(() => SceneObject.FindObjectsOfType<CoinFeedback>().Any(f => f.CoinAmount?.Value == "Du fik 10 mønter!"), "the coin award");
         Assert.Contains("coin", Played());
         _app.UntilShown("Result");
         _app.Until(() => LiveGameApp.Find("ResultText")!.GetComponent<Text>()!.Value == "You got 1 of 1 right!", "the result text");

@@ -17,6 +17,26 @@ public sealed class AppProcessTests : IDisposable
     }
 
     [Fact]
+    public async Task The_embedded_services_start_beside_another_program_on_the_game_servers_port()
+    {
+        using var holder = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        holder.Start();
+        int taken = ((System.Net.IPEndPoint)holder.LocalEndpoint).Port;
+        Marquee.App.BackendClient.MyPrefs.Store = new Marquee.Platform.Device.SettingsStore(Path.Combine(_root, "settings.json"));
+        await using EmbeddedServices services = await EmbeddedServices.StartAsync(new EmbeddedOptions
+        {
+            DataFolder = Path.Combine(_root, "services"),
+            GameServerPort = taken,
+            StartDemoHost = false,
+            RegisterDevice = false,
+            Log = _ => { },
+        });
+        Assert.NotEqual(taken, services.GameServer.Port);
+        Assert.NotEqual(0, services.GameServer.Port);
+        Tivora.MobileComponents.Util.ResetServiceSettings();
+    }
+
+    [Fact]
     public async Task A_stop_signal_closes_the_app_and_an_immediate_restart_starts_again()
     {
         if (!OperatingSystem.IsLinux())

@@ -36,6 +36,31 @@ public sealed class WindowInputTests
     }
 
     [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_click_the_system_saw_between_two_polls_is_delivered_where_the_pointer_is(bool inWindow, int expected)
+    {
+        UiFixture f = new();
+        int clicks = 0;
+        Button b = UiFactory.CreateButton(f.Root, "Ok", "OK", () => clicks++);
+        f.Step();
+        var source = new FakeWindow { MousePosition = UiFixture.Center(b), InWindow = inWindow };
+        var sampler = new WindowInputSampler([(Key.Enter, [NativeEnter])]);
+        sampler.Sample(source, f.Sim);
+
+        // The button state never changed between the polls, but the system counted a press and a release.
+        source.SystemClicks = (1, 1);
+        sampler.Sample(source, f.Sim);
+        f.Step(3);
+        Assert.Equal(expected, clicks);
+
+        // Counted once: the next polls add nothing.
+        sampler.Sample(source, f.Sim);
+        f.Step(3);
+        Assert.Equal(expected, clicks);
+    }
+
+    [Theory]
     [InlineData(NativeEnter)]
     [InlineData(NativePadEnter)]
     public void A_key_pressed_and_released_within_one_poll_goes_down_and_up_in_one_frame(int native)
@@ -184,5 +209,18 @@ public sealed class WindowInputTests
         public int NextPressedKey() => Pressed.TryDequeue(out int k) ? k : 0;
 
         public int NextChar() => 0;
+
+        public bool InWindow { get; set; } = true;
+
+        public (int Presses, int Releases) SystemClicks { get; set; }
+
+        public bool PointerInWindow => InWindow;
+
+        public (int Presses, int Releases) TakeSystemClicks()
+        {
+            (int, int) clicks = SystemClicks;
+            SystemClicks = (0, 0);
+            return clicks;
+        }
     }
 }
