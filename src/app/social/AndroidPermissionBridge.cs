@@ -40,7 +40,7 @@ public enum AndroidPermission
 /// is asked once. One component of the main scene; answers come back through
 /// <see cref="OnPermissionGranted"/> and <see cref="OnPermissionDenied"/>. Main thread.
 /// </summary>
-public sealed class AndroidPermissionBridge : Component
+public sealed partial class AndroidPermissionBridge : Component
 {
     public const string StoreKeyPrefix = "Permission_";
 

@@ -116,6 +116,8 @@ public sealed class LocalServices : IAsyncDisposable, IDisposable
         });
         builder.Logging.ClearProviders();
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.HttpPort));
+        // A stop (Ctrl+C, SIGTERM, the app closing) waits a moment for requests in flight, not for open streams.
+        builder.WebHost.UseShutdownTimeout(TimeSpan.FromSeconds(1));
         builder.Services.AddRouting();
         WebApplication app = builder.Build();
 

@@ -75,7 +75,7 @@ public sealed class GameCenterRoadTests : IAsyncLifetime
         GC_GameManager.EndGame(120);
         _app.Until(() => LiveGameApp.Find("TestTapResult")!.GetComponent<Text>()!.Value == "380 points to the prize", "the answer's text");
         Assert.True(LiveGameApp.Find("TestTapPlayAgain")!.ActiveSelf);
-        _app.Until(() => SceneObject.FindObjectsOfType<CoinFeedback>().Any(f => f.CoinAmount?.Value == "Du fik 12 mønter!"), "the coin popup");
+        _app.Until(() => SceneObject.FindObjectsOfType<CoinFeedback>().Any(f => f.CoinAmount?.Value == CoinText(12)), "the coin popup");
         Assert.Equal(creditsBefore + 12, Backend.Credits);
         Assert.Equal(1, GameCenterModule.SessionCount(_app.Embedded.Services.Database, Backend.BackendId, TestMiniGame.GameId));
 
@@ -175,4 +175,8 @@ public sealed class GameCenterRoadTests : IAsyncLifetime
             Assert.False(GCGameLoader.IsGameRunning);
         }
     }
+
+    /// <summary>The coin award's text as the market's app texts word it.</summary>
+    private static string CoinText(int coins) =>
+        SceneObject.FindObjectsOfType<Marquee.App.Rewards.CoinController>(true).First().Loc_YouReceivedCoins.Replace("{0}", coins.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
 }

@@ -61,7 +61,7 @@ public sealed class LiveGameRoadTests : IAsyncLifetime
 
         Assert.Contains("correct", Played());
         Assert.Contains("tap", Played());
-        _app.Until(() => SceneObject.FindObjectsOfType<CoinFeedback>().Any(f => f.CoinAmount?.Value == "Du fik 10 mønter!"), "the coin award");
+        _app.Until(() => SceneObject.FindObjectsOfType<CoinFeedback>().Any(f => f.CoinAmount?.Value == CoinText(10)), "the coin award");
         Assert.Contains("coin", Played());
         _app.UntilShown("Result");
         _app.Until(() => LiveGameApp.Find("ResultText")!.GetComponent<Text>()!.Value == "You got 1 of 1 right!", "the result text");
@@ -161,6 +161,10 @@ public sealed class LiveGameRoadTests : IAsyncLifetime
     }
 
     private static IReadOnlyList<string> Played() => ((Marquee.Platform.Audio.SilentAudioBackend)Marquee.Platform.Audio.AudioSystem.Backend).Played;
+
+    /// <summary>The coin award's text as the market's app texts word it.</summary>
+    private static string CoinText(int coins) =>
+        SceneObject.FindObjectsOfType<Marquee.App.Rewards.CoinController>(true).First().Loc_YouReceivedCoins.Replace("{0}", coins.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
 }
 
 internal static class KeypadTestExtensions

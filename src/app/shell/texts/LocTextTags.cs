@@ -29,6 +29,8 @@ namespace Marquee.App.Social
     public partial class FriendsController : ILocTextTag;
 
     public partial class UserInfoSurvey : ILocTextProcessTag;
+
+    public partial class AndroidPermissionBridge : ILocTextTag;
 }
 
 namespace Marquee.App.Rewards
