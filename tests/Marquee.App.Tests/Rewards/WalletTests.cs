@@ -67,7 +67,8 @@ public sealed class WalletTests : IAsyncLifetime
         Assert.Equal(4, Wallet.Entries.Count);
         SceneObject claimed = LiveGameApp.Find("PrizeColumn_Right")!.Children[^1];
         Assert.False(claimed.GetComponentInChildren<Button>(true)!.Interactable);
-        Assert.Equal("CLAIMED", claimed.Children[3].GetComponentInChildren<Text>(true)!.Value);
+        // The stamp in the DK market's words, upper-cased.
+        Assert.Equal("INDLØST", claimed.Children[3].GetComponentInChildren<Text>(true)!.Value);
         Assert.False(LiveGameApp.Find("NoPricesMarker")!.ActiveSelf);
     }
 
