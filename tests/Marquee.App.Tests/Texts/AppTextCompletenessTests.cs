@@ -21,7 +21,8 @@ public sealed class AppTextCompletenessTests
         {
             foreach (Text t in group?.GetComponentsInChildren<Text>(includeInactive: true) ?? [])
             {
-                if (t.Object.Name.StartsWith(AppTextManager.appTextPrefix, StringComparison.Ordinal))
+                // An element that starts empty is filled by its feature's code (a score, a question), not by the texts.
+                if (t.Object.Name.StartsWith(AppTextManager.appTextPrefix, StringComparison.Ordinal) && t.Value.Length > 0)
                 {
                     keys.Add((group!.Name, t.Object.Name[AppTextManager.appTextPrefix.Length..]));
                 }
