@@ -50,7 +50,7 @@ public sealed class TrailerQuizTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.Equal("Which colour was the title box?", view.Text_Question!.Value);
         _app.Tap("Answer1");
         _app.Until(() => view.Text_Question.Value.StartsWith("How many", StringComparison.Ordinal) && _app.IsShown("OfflineQuizQuestion"), "question 2");
-        Assert.Equal("1. Answered", view.ResultRows[0]!.Value);
+        Assert.Equal("1. Besvaret", view.ResultRows[0]!.Value);
         _app.Tap("Answer2");
         _app.UntilShown("OfflineQuizResult");
         Assert.Equal(20, VideoQuizController.LastResultCoins);
