@@ -90,6 +90,10 @@ public sealed class LoginApp : IAsyncDisposable
         Backend.AdvertisingIdRequest = a => a(new AdvertisingIdAnswer(null, false, null));
         LiveGame.GameController.IsGameLoaded = false;
         GameCenter.EnterGameCenter.IsGameCenterLoaded = false;
+
+        // A trailer quiz left open by an earlier test would keep the login from renewing on resume.
+        Rewards.VideoQuizController.IsAnyActive = false;
+        LiveGame.ARGameController.IsGameLoaded = false;
         NavigationBar.ResetLoginState();
         Marquee.App.Social.UserAgreements.LoggedOut = false;
         Marquee.App.Social.UserInfoSurvey.SendSurveyDataWithLogin = false;
