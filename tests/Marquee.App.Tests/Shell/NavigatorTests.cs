@@ -274,6 +274,9 @@ public class NavigatorTests
         Assert.True(app.WaitForScreen("PopupOverlay"));
         Assert.False(app.IsActive("BN_Popup2"));
         Assert.Same(Mascots.For(MessageType.QuitGame), app.Navigator.PopupOverlayManager!.PelloImage!.Sprite);
+
+        // The popup lays its buttons out after it shows: tap once its one button is there.
+        Assert.True(app.WaitUntil(() => app.IsActive("BN_Popup1"), 1f));
         app.Tap("BN_Popup1");
         Assert.True(app.WaitForScreen("ReadyToPlay"));
 
