@@ -288,6 +288,9 @@ public sealed class AppHarness : IDisposable
 
     private static void ResetStatics()
     {
+        // Screens of an earlier app start (another engine) must not answer for this one: a screen name
+        // already registered keeps its first object, so a leftover would stand in for this start's screen.
+        CanvasController.canvases.Clear();
         EnterGameCenter.IsGameCenterLoaded = false;
         VideoQuizController.IsAnyActive = false;
         CanvasController.KeepFlashingToast = false;
