@@ -39,11 +39,8 @@ public sealed class PushModule : IEndpointModule
         }
     }
 
-    public void CreateSchema(ServiceDatabase db)
-    {
-        PushHub.CreateSchema(db);
-        MessageStore.CreateSchema(db);
-    }
+    // The message-centre table it writes to is made by MessagesModule, which every start maps too.
+    public void CreateSchema(ServiceDatabase db) => PushHub.CreateSchema(db);
 
     public void Map(IEndpointRouteBuilder routes, ServiceContext context)
     {

@@ -4,7 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Marquee.Services.Http;
-using Marquee.Services.Login;
+using Marquee.Services.Social;
 using Marquee.Services.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -44,7 +44,7 @@ public sealed partial class RewardsModule : IEndpointModule
 
         context.MainBackend.MapGet("/user/shopprices", (HttpContext http) =>
         {
-            if (!TryAccount(context, http, out _))
+            if (!SocialAccess.TryAccount(context, http, out _))
             {
                 return Results.StatusCode(401);
             }
@@ -66,12 +66,12 @@ public sealed partial class RewardsModule : IEndpointModule
                     ["iconImageUrl"] = Picture(root, r.GetInt32(5)),
                 },
                 ("$m", MarketOf(http)));
-            return Json(new JsonArray(items.ToArray()));
+            return SocialAccess.Json(new JsonArray(items.ToArray()));
         });
 
         context.MainBackend.MapGet("/user/buyprice/{id}", (HttpContext http, string id) =>
         {
-            if (!TryAccount(context, http, out long me))
+            if (!SocialAccess.TryAccount(context, http, out long me))
             {
                 return Results.StatusCode(401);
             }
@@ -82,10 +82,10 @@ public sealed partial class RewardsModule : IEndpointModule
             }
 
             BuyOutcome outcome = Buy(db, me, shopId, DateTime.UtcNow);
-            context.Log("rewards: account " + Id(me) + " bought shop item " + Id(shopId) + ": " + outcome);
+            context.Log("rewards: account " + SocialAccess.Id(me) + " bought shop item " + SocialAccess.Id(shopId) + ": " + outcome);
             return outcome switch
             {
-                BuyOutcome.Bought or BuyOutcome.AlreadyOwned => Json(new JsonObject { ["credits"] = Credits(db, me) }),
+                BuyOutcome.Bought or BuyOutcome.AlreadyOwned => SocialAccess.Json(new JsonObject { ["credits"] = Credits(db, me) }),
                 BuyOutcome.TooFewCoins => Results.Text("not enough coins", statusCode: 402),
                 BuyOutcome.SoldOut => Results.Text("sold out", statusCode: 409),
                 _ => Results.StatusCode(404),
@@ -94,7 +94,7 @@ public sealed partial class RewardsModule : IEndpointModule
 
         context.MainBackend.MapGet("/user/prices", (HttpContext http) =>
         {
-            if (!TryAccount(context, http, out long me))
+            if (!SocialAccess.TryAccount(context, http, out long me))
             {
                 return Results.StatusCode(401);
             }
@@ -144,12 +144,12 @@ public sealed partial class RewardsModule : IEndpointModule
                     return (JsonNode?)o;
                 },
                 ("$a", me));
-            return Json(new JsonArray(prizes.ToArray()));
+            return SocialAccess.Json(new JsonArray(prizes.ToArray()));
         });
 
         context.MainBackend.MapGet("/user/claimprice/{id}", (HttpContext http, string id) =>
         {
-            if (!TryAccount(context, http, out long me))
+            if (!SocialAccess.TryAccount(context, http, out long me))
             {
                 return Results.StatusCode(401);
             }
@@ -160,7 +160,7 @@ public sealed partial class RewardsModule : IEndpointModule
             }
 
             ClaimOutcome outcome = Claim(db, me, prizeId, DateTime.UtcNow);
-            context.Log("rewards: account " + Id(me) + " claim of prize " + Id(prizeId) + ": " + outcome);
+            context.Log("rewards: account " + SocialAccess.Id(me) + " claim of prize " + SocialAccess.Id(prizeId) + ": " + outcome);
             return outcome switch
             {
                 ClaimOutcome.Claimed => Results.Text("{}", "application/json; charset=utf-8"),
@@ -195,7 +195,7 @@ public sealed partial class RewardsModule : IEndpointModule
 
         context.MainBackend.MapGet("/user/videogames/{collection}", (HttpContext http, string collection) =>
         {
-            if (!TryAccount(context, http, out _))
+            if (!SocialAccess.TryAccount(context, http, out _))
             {
                 return Results.StatusCode(401);
             }
@@ -230,12 +230,12 @@ public sealed partial class RewardsModule : IEndpointModule
                     return (JsonNode?)o;
                 },
                 ("$c", collection));
-            return Json(new JsonArray(quizzes.ToArray()));
+            return SocialAccess.Json(new JsonArray(quizzes.ToArray()));
         });
 
         context.MainBackend.MapPost("/user/videogameresult", async (HttpContext http) =>
         {
-            if (!TryAccount(context, http, out long me))
+            if (!SocialAccess.TryAccount(context, http, out long me))
             {
                 return Results.StatusCode(401);
             }
@@ -257,13 +257,13 @@ public sealed partial class RewardsModule : IEndpointModule
                 return Results.StatusCode(404);
             }
 
-            context.Log("rewards: account " + Id(me) + " answered quiz " + Id(quiz) + ": " + score.Correct.ToString(CultureInfo.InvariantCulture) + " right, " + score.Coins.ToString(CultureInfo.InvariantCulture) + " coins");
+            context.Log("rewards: account " + SocialAccess.Id(me) + " answered quiz " + SocialAccess.Id(quiz) + ": " + score.Correct.ToString(CultureInfo.InvariantCulture) + " right, " + score.Coins.ToString(CultureInfo.InvariantCulture) + " coins");
             return Results.Text(score.Coins.ToString(CultureInfo.InvariantCulture), "text/plain; charset=utf-8");
         });
 
         context.MainBackend.MapGet("/user/resetvideogameresults", (HttpContext http) =>
         {
-            if (!TryAccount(context, http, out long me))
+            if (!SocialAccess.TryAccount(context, http, out long me))
             {
                 return Results.StatusCode(401);
             }
@@ -458,16 +458,6 @@ public sealed partial class RewardsModule : IEndpointModule
     private static string Picture(string root, int n) => root + "bundles/avatars/avatar" + (((n - 1) % 6) + 1).ToString(CultureInfo.InvariantCulture) + ".png";
 
     private static string Root(HttpContext http) => http.Request.Scheme + "://" + http.Request.Host.Value + "/";
-
-    private static IResult Json(JsonNode node) => Results.Text(node.ToJsonString(), "application/json; charset=utf-8");
-
-    private static string Id(long id) => id.ToString(CultureInfo.InvariantCulture);
-
-    private static bool TryAccount(ServiceContext context, HttpContext http, out long accountId)
-    {
-        accountId = 0;
-        return LoginAuth.Of(context) is { } auth && auth.TryAuthenticate(http, out accountId, out _);
-    }
 
     private static SqliteCommand Cmd(SqliteConnection c, SqliteTransaction tx, string sql, params (string Name, object? Value)[] parameters)
     {
