@@ -141,6 +141,9 @@ static bool Load(Engine engine, string scene, Action close, out EmbeddedStart? e
         case "world":
             Marquee.App.World.WorldScene.Load();
             return true;
+        case "prizewheel":
+            Marquee.App.Rewards.PrizeWheelScene.Load();
+            return true;
         default:
             // A mini-game of the content folder on its own ("--scene brickbreaker").
             if (Marquee.App.GameCenter.StandaloneMiniGame.Exists(scene) && Marquee.App.GameCenter.StandaloneMiniGame.Load(engine, scene))
@@ -148,7 +151,7 @@ static bool Load(Engine engine, string scene, Action close, out EmbeddedStart? e
                 return true;
             }
 
-            Console.Error.WriteLine($"Unknown scene \"{scene}\" (main, demo, gallery, world or a mini-game of content/minigames)");
+            Console.Error.WriteLine($"Unknown scene \"{scene}\" (main, demo, gallery, world, prizewheel or a mini-game of content/minigames)");
             return false;
     }
 }

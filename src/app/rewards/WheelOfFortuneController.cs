@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Marquee.App.Shell;
 using Marquee.Platform;
+using Marquee.Platform.Animation;
+using Marquee.Platform.Audio;
 
 namespace Marquee.App.Rewards;
 
@@ -16,7 +17,7 @@ public class WheelOfFortuneController : Component
     public static WheelOfFortuneController? instance;
 
     /// <summary>Blend of the spin over normalised time: 1 shows the start angle, 0 the end angle.</summary>
-    public Func<float, float> WheelAnimation = t => 1f - (1f - MathF.Pow(1f - t, 3f));
+    public AnimationCurve WheelAnimation = new(new Keyframe(0f, 1f, -3f, -3f), new Keyframe(1f, 0f, 0f, 0f));
     public Transform? Wheel;
     public SceneObject? SpinButton;
     public SceneObject? PrizeScreen;
@@ -94,14 +95,14 @@ public class WheelOfFortuneController : Component
         float elapsed = 0f;
         while (elapsed < spinTime)
         {
-            float c = Math.Clamp(WheelAnimation(Math.Clamp(elapsed / spinTime, 0f, 1f)), 0f, 1f);
+            float c = Math.Clamp(WheelAnimation.Evaluate(Math.Clamp(elapsed / spinTime, 0f, 1f)), 0f, 1f);
             SetAngle(end + ((0f - end) * c));
             yield return null;
             elapsed += Time.DeltaTime;
         }
 
         SetAngle(end);
-        AudioCenter.Play("coin");
+        GetComponent<AudioSource>()?.Play();
         yield return new WaitForSeconds(1f);
         IsSpinning = false;
         (reward switch

@@ -1,36 +1,27 @@
 using System.Collections;
 using System.Numerics;
-using Marquee.App.Shell;
 using Marquee.Platform;
+using Marquee.Platform.Audio;
+using Marquee.Platform.Physics;
 
 namespace Marquee.App.Rewards;
 
 /// <summary>
-/// The wheel's pointer: each segment that comes under it clicks and its label grows to
-/// <see cref="endScale"/> in 0.05 s, and shrinks back in 0.1 s when it leaves. Segments are angle ranges
-/// of the wheel (degrees from the pointer at rest); contacts in the first second are ignored, as the
-/// wheel at rest touches the pointer. Main thread only.
+/// The wheel's pointer: a trigger that each segment's body passes. A segment entering it plays the
+/// segment's own sound and grows its "Image_Info" label to <see cref="endScale"/> in 0.05 s; leaving
+/// shrinks it back in 0.1 s without a sound. Contacts in the first second are ignored, since the wheel
+/// at rest touches the pointer. Contacts come from the physics step; main thread only.
 /// </summary>
 public class WheelOfFortunePointer : Component
 {
+    public const string LabelName = "Image_Info";
+
     public Vector3 startScale = Vector3.One;
     public Vector3 endScale = new(2f, 2f, 2f);
     public bool setup;
 
-    /// <summary>The segments: their angle range on the wheel and their label.</summary>
-    public List<(float Min, float Max, Transform Label)> Segments = new();
-
-    /// <summary>Clicks played so far (tests and diagnostics).</summary>
+    /// <summary>Segment sounds played so far (tests and diagnostics).</summary>
     public int Clicks { get; private set; }
-
-    private int _current = -1;
-
-    /// <summary>The segment under the pointer for a wheel angle, -1 for none.</summary>
-    public int SegmentAt(float wheelAngle)
-    {
-        float a = ((-wheelAngle % 360f) + 360f) % 360f;
-        return Segments.FindIndex(s => a >= s.Min && a < s.Max);
-    }
 
     protected override void Start()
     {
@@ -38,32 +29,34 @@ public class WheelOfFortunePointer : Component
         StartRoutine(E_Setup());
     }
 
-    protected override void Update()
+    protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (WheelOfFortuneController.instance is not { } wheel)
+        if (!setup)
         {
             return;
         }
 
-        int now = SegmentAt(wheel.Angle);
-        if (now == _current)
-        {
-            return;
-        }
-
-        if (setup && _current >= 0)
-        {
-            StartRoutine(E_Scale(Segments[_current].Label, endScale, startScale, 0.1f));
-        }
-
-        _current = now;
-        if (setup && now >= 0)
+        if (other.GetComponent<AudioSource>() is { } sound)
         {
             Clicks++;
-            AudioCenter.Play("tap");
-            StartRoutine(E_Scale(Segments[now].Label, startScale, endScale, 0.05f));
+            sound.Play();
+        }
+
+        if (Label(other) is { } label)
+        {
+            StartRoutine(E_Scale(label, startScale, endScale, 0.05f));
         }
     }
+
+    protected override void OnTriggerExit2D(Collider2D other)
+    {
+        if (setup && Label(other) is { } label)
+        {
+            StartRoutine(E_Scale(label, endScale, startScale, 0.1f));
+        }
+    }
+
+    private static Transform? Label(Collider2D segment) => segment.Transform.Find(LabelName);
 
     private IEnumerator E_Setup()
     {

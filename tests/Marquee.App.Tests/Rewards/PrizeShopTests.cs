@@ -36,6 +36,9 @@ public sealed class PrizeShopTests : IAsyncLifetime
         Assert.False(LiveGameApp.Find("ShopItemMissingCoin")!.ActiveSelf);
         RewardsApp.Slide(_app, "ShopItemSwipe");
         _app.UntilShown("MenuCoinReceipt");
+        // The receipt's way back to the shop follows the menu's Prizes button.
+        Assert.Same(LiveGameApp.Find("Prizes")!.GetComponent<Button>(), LiveGameApp.Find("Button_BackToShop")!.GetComponent<CoinShopButtons>()!.BurgerMenuButton);
+        Assert.True(LiveGameApp.Find("Button_BackToShop")!.ActiveInHierarchy);
         Assert.Equal(1000 - first.Price, RewardsApp.Credits(_app));
         Assert.Equal(1000 - first.Price, Backend.Credits);
 

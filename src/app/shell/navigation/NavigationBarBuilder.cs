@@ -20,7 +20,10 @@ public sealed class NavigationBarBuilder : IScreenBuilder
 
     public IReadOnlyCollection<string> ScreenNames => _built;
 
-    public int Order => 1000;
+    /// <summary>Late, so the bar is built over every screen; builders that need its buttons come after.</summary>
+    public const int BuildOrder = 1000;
+
+    public int Order => BuildOrder;
 
     /// <summary>The categories of the main menu: object name (label key), label, icon key, and the features in order.</summary>
     public static readonly IReadOnlyList<(string Key, string Label, MenuButtonType[] Buttons)> Categories =
