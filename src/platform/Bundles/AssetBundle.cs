@@ -138,7 +138,7 @@ public sealed class AssetBundle : IAssetResolver
 
     /// <summary>
     /// The asset at <paramref name="path"/> as <paramref name="type"/>, decoded on first use, or null
-    /// when the bundle has none. A texture can be asked for as a whole-image sprite, a sprite as its texture.
+    /// when the bundle has none. A texture can be asked for as a whole-image sprite, a sprite as its texture, a text as a <see cref="TextAsset"/>.
     /// </summary>
     /// <exception cref="BundleException">The entry cannot be decoded or its kind has no loader.</exception>
     public object? LoadAsset(string path, Type type)
@@ -161,6 +161,17 @@ public sealed class AssetBundle : IAssetResolver
             return sprite;
         }
 
+        if (type == typeof(TextAsset) && asset is string text)
+        {
+            string key = path + "#text";
+            if (!_loaded.TryGetValue(key, out object? wrapped))
+            {
+                _loaded[key] = wrapped = new TextAsset(Path.GetFileNameWithoutExtension(path), text);
+            }
+
+            return wrapped;
+        }
+
         return type == typeof(Texture) && asset is Sprite s ? s.Texture : null;
     }
 
@@ -172,7 +183,7 @@ public sealed class AssetBundle : IAssetResolver
         {
             if (ReferenceEquals(a, asset))
             {
-                return path.EndsWith("#sprite", StringComparison.Ordinal) ? path[..^7] : path;
+                return path.EndsWith("#sprite", StringComparison.Ordinal) ? path[..^7] : path.EndsWith("#text", StringComparison.Ordinal) ? path[..^5] : path;
             }
         }
 

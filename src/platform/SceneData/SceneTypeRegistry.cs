@@ -17,7 +17,7 @@ public static class SceneTypeRegistry
     private static readonly List<Assembly> Allowed = new() { typeof(Component).Assembly };
     private static readonly HashSet<Type> AssetTypes = new()
     {
-        typeof(Texture), typeof(Sprite), typeof(Font), typeof(Material), typeof(Mesh), typeof(Shader), typeof(Video.VideoClip),
+        typeof(Texture), typeof(Sprite), typeof(Font), typeof(Material), typeof(Mesh), typeof(Shader), typeof(Video.VideoClip), typeof(TextAsset),
     };
     private static Dictionary<string, List<Type>>? _byName;
 

@@ -101,6 +101,25 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void A_text_entry_is_named_by_scene_data_as_a_text_asset()
+    {
+        const string scene = """
+            { "name": "Words", "objects": [ { "name": "Root", "components": [
+                { "type": "SdTextHolder", "Words": "Assets/Games/Words/words.txt" } ] } ] }
+            """;
+        AssetBundle bundle = AssetBundle.LoadFromBytes(new BundleBuilder("words", 1)
+            .AddScene("Assets/Games/Words/Words.scene.json", scene)
+            .AddAsset("Assets/Games/Words/words.txt", "text", "BIO\nÆBLE\n"u8.ToArray())
+            .Build());
+        Scene loaded = bundle.LoadScene("Words", LoadSceneMode.Additive);
+        TextAsset words = loaded.RootObjects[0].GetComponent<SdTextHolder>()!.Words!;
+        Assert.Equal(("words", "BIO\nÆBLE\n"), (words.Name, words.Text));
+        Assert.Same(words, bundle.LoadAsset<TextAsset>("Assets/Games/Words/words.txt"));
+        Assert.Equal("Assets/Games/Words/words.txt", bundle.PathOf(words));
+        Assert.Equal("BIO\nÆBLE\n", bundle.LoadAsset<string>("Assets/Games/Words/words.txt"));
+    }
+
+    [Fact]
     public void Sounds_load_without_registration()
     {
         AssetBundle bundle = AssetBundle.LoadFromBytes(QuizBundle());
@@ -368,4 +387,10 @@ public sealed class AssetBundleTests : IDisposable
 
         return ms.ToArray();
     }
+}
+
+/// <summary>A component naming a text file of its bundle.</summary>
+public sealed class SdTextHolder : Component
+{
+    public TextAsset? Words;
 }
