@@ -33,6 +33,7 @@ foreach ((string name, Action<int> play) in new (string, Action<int>)[]
     ("WhackAMole", PlayWhackAMole),
     ("MemoryPairs", _ => { }),
     ("MatchThree", PlayMatchThree),
+    ("OfflineQuiz", PlayQuiz),
 })
 {
     Renderer.Reset(null);
@@ -181,6 +182,27 @@ static void PlayMatchThree(int frame)
     }
 }
 
+// Offline quiz: each question answered (correctly or not) two seconds into its countdown, each result screen
+// left at once; the wrong answers make it go round the same question, so play never ends.
+static void PlayQuiz(int frame)
+{
+    Cache.Quiz ??= SceneObject.FindObjectOfType<Marquee.MiniGames.OfflineQuiz.QuizController>();
+    if (Cache.Quiz is not { } quiz)
+    {
+        return;
+    }
+
+    if (quiz.IsCountingDown && frame % 120 == 0)
+    {
+        quiz.WrongAnswer();
+    }
+
+    if (quiz.waitForInput && frame % 60 == 0)
+    {
+        quiz.TryAgain();
+    }
+}
+
 static string FindContent()
 {
     for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
@@ -204,4 +226,5 @@ internal static class Cache
     public static WhackAMoleHitObject[]? Moles;
     public static Vector2 TapAt;
     public static Vector2 SwapFrom;
+    public static Marquee.MiniGames.OfflineQuiz.QuizController? Quiz;
 }

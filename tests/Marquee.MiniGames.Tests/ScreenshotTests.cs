@@ -13,7 +13,7 @@ namespace Marquee.MiniGames.Tests;
 /// </summary>
 public class ScreenshotTests
 {
-    public static TheoryData<string> Games => new() { "BrickBreaker", "PopcornFlipper", "BalloonPush", "WhackAMole", "MemoryPairs", "MatchThree" };
+    public static TheoryData<string> Games => new() { "BrickBreaker", "PopcornFlipper", "BalloonPush", "WhackAMole", "MemoryPairs", "MatchThree", "OfflineQuiz" };
 
     [SkippableTheory]
     [MemberData(nameof(Games))]
@@ -98,6 +98,11 @@ public class ScreenshotTests
 
                 Input.Simulator.PointerUp(from + new System.Numerics.Vector2(80, 0));
                 run.Step(60);
+                break;
+            case "OfflineQuiz":
+                // The first question three seconds into its countdown.
+                run.Until(() => Marquee.MiniGames.OfflineQuiz.QuizController.instance is { IsCountingDown: true }, 5, "the countdown");
+                run.Step(180);
                 break;
             case "PopcornFlipper":
                 // A tap every 52 frames holds the kernel level; the walls' random heights are set to the

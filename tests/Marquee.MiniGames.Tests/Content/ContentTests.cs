@@ -6,7 +6,7 @@ namespace Marquee.MiniGames.Tests.Content;
 /// </summary>
 public class ContentTests
 {
-    public static TheoryData<string> Games => new() { BreakoutContent.Name, PopcornFlipperContent.Name, BalloonPushContent.Name, WhackAMoleContent.Name, MemoryContent.Name, MatchThreeContent.Name };
+    public static TheoryData<string> Games => new() { BreakoutContent.Name, PopcornFlipperContent.Name, BalloonPushContent.Name, WhackAMoleContent.Name, MemoryContent.Name, MatchThreeContent.Name, OfflineQuizContent.Name };
 
     internal static GameContent Build(string name) => name switch
     {
@@ -16,6 +16,7 @@ public class ContentTests
         WhackAMoleContent.Name => WhackAMoleContent.Build(),
         MemoryContent.Name => MemoryContent.Build(),
         MatchThreeContent.Name => MatchThreeContent.Build(),
+        OfflineQuizContent.Name => OfflineQuizContent.Build(),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 

@@ -80,6 +80,14 @@ internal sealed class GameContent
         return clip;
     }
 
+    /// <summary>A text file of the bundle (questions, levels, word lists), written as UTF-8.</summary>
+    public TextAsset Text(string file, string text)
+    {
+        var asset = new TextAsset(Path.GetFileNameWithoutExtension(file), text);
+        Add(file, asset, text);
+        return asset;
+    }
+
     public Sprite Picture(string file, Texture texture, SpriteBorder border = default)
     {
         Sprite sprite = Marquee.Platform.Assets.Sprite.Create(texture, border);
