@@ -14,6 +14,12 @@ using Tivora.MobileComponents;
 // Live-game benchmark on loopback: (1) cold start of the app to an interactive "ReadyToPlay" (keypad in
 // view), (2) the keypad's OK to the first frame of the game scene with the bundle already cached. Prints
 // the median of each over --runs N (default 7).
+if (args is ["trailer", ..])
+{
+    await Marquee.LiveGameBench.TrailerBench.RunAsync(7);
+    return 0;
+}
+
 int runs = args.Length >= 2 && args[0] == "--runs" ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 7;
 string root = Path.Combine(Path.GetTempPath(), "marquee-livegamebench-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(root);
