@@ -254,55 +254,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         Vector2 offset = CalculateOffset(Vector2.Zero);
         if (!IsDragging && (offset != Vector2.Zero || _velocity != Vector2.Zero) && dt > 0f)
         {
-            Vector2 position = Content.AnchoredPosition;
-            for (int axis = 0; axis < 2; axis++)
-            {
-                float off = axis == 0 ? offset.X : offset.Y;
-                float pos = axis == 0 ? position.X : position.Y;
-                float vel = axis == 0 ? _velocity.X : _velocity.Y;
-                if (MovementType == MovementType.Elastic && off != 0)
-                {
-                    float target = pos + off;
-                    pos = SmoothDamp(pos, target, ref vel, Elasticity, dt);
-                    if (MathF.Abs(vel) < 1f && MathF.Abs(target - pos) < 0.5f)
-                    {
-                        vel = 0f;
-                        pos = target;
-                    }
-                }
-                else if (Inertia)
-                {
-                    vel *= MathF.Pow(DecelerationRate, dt);
-                    if (MathF.Abs(vel) < 1f)
-                    {
-                        vel = 0f;
-                    }
-
-                    pos += vel * dt;
-                }
-                else
-                {
-                    vel = 0f;
-                }
-
-                if (axis == 0)
-                {
-                    position.X = pos;
-                    _velocity.X = vel;
-                }
-                else
-                {
-                    position.Y = pos;
-                    _velocity.Y = vel;
-                }
-            }
-
-            if (MovementType == MovementType.Clamped)
-            {
-                position += CalculateOffset(position - Content.AnchoredPosition);
-            }
-
-            SetContentAnchoredPosition(position);
+            Move(offset, dt);
         }
 
         if (IsDragging && Inertia && dt > 0f && _hasPrev)
@@ -325,6 +277,69 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 
         _prevPosition = now;
         _hasPrev = true;
+    }
+
+    /// <summary>
+    /// One frame of movement while not dragged: <paramref name="offset"/> is how far the content lies
+    /// outside its range. The default glides with inertia and springs back from elastic edges; a pager
+    /// overrides it to move towards its page.
+    /// </summary>
+    protected virtual void Move(Vector2 offset, float dt)
+    {
+        if (Content == null)
+        {
+            return;
+        }
+
+        Vector2 position = Content.AnchoredPosition;
+        for (int axis = 0; axis < 2; axis++)
+        {
+            float off = axis == 0 ? offset.X : offset.Y;
+            float pos = axis == 0 ? position.X : position.Y;
+            float vel = axis == 0 ? _velocity.X : _velocity.Y;
+            if (MovementType == MovementType.Elastic && off != 0)
+            {
+                float target = pos + off;
+                pos = SmoothDamp(pos, target, ref vel, Elasticity, dt);
+                if (MathF.Abs(vel) < 1f && MathF.Abs(target - pos) < 0.5f)
+                {
+                    vel = 0f;
+                    pos = target;
+                }
+            }
+            else if (Inertia)
+            {
+                vel *= MathF.Pow(DecelerationRate, dt);
+                if (MathF.Abs(vel) < 1f)
+                {
+                    vel = 0f;
+                }
+
+                pos += vel * dt;
+            }
+            else
+            {
+                vel = 0f;
+            }
+
+            if (axis == 0)
+            {
+                position.X = pos;
+                _velocity.X = vel;
+            }
+            else
+            {
+                position.Y = pos;
+                _velocity.Y = vel;
+            }
+        }
+
+        if (MovementType == MovementType.Clamped)
+        {
+            position += CalculateOffset(position - Content.AnchoredPosition);
+        }
+
+        SetContentAnchoredPosition(position);
     }
 
     protected internal override void OnDisable()
