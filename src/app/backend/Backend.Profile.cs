@@ -66,7 +66,7 @@ public partial class Backend
 
     public InputField? IF_RegisterUsername;
 
-    /// <summary>Parent of the avatar pages; its parent carries the pager.</summary>
+    /// <summary>Parent of the avatar pages; its parent carries the slideshow.</summary>
     public SceneObject? AvatarOptionsContainer;
 
     /// <summary>Makes one avatar page under the container: first child the picture image, second the spinner.</summary>
@@ -291,7 +291,7 @@ public partial class Backend
     /// <summary>Shows the page of the current avatar (one frame later, once the pages are laid out).</summary>
     public void SetAvatarSlideshowIndex() => StartRoutine(E_SetAvatarSlideshowIndex(AvatarIdentifier), "E_SetAvatarSlideshowIndex");
 
-    /// <summary>Chooses the avatar of a page (the pager's page change); an index beyond the pages is ignored.</summary>
+    /// <summary>Chooses the avatar of a page (the slideshow's page change); an index beyond the pages is ignored.</summary>
     public void SetAvatar(int index)
     {
         if (AvatarOptionsContainer == null || index < 0 || index >= AvatarOptionsContainer.ChildCount)
@@ -603,12 +603,12 @@ public partial class Backend
     private IEnumerator E_SetAvatarSlideshowIndex(string? identifier)
     {
         yield return null;
-        if (AvatarOptionsContainer?.Parent?.GetComponent<AvatarPager>() is not { } pager)
+        if (AvatarOptionsContainer?.Parent?.GetComponent<Tivora.MobileComponents.Slideshow>() is not { } slideshow)
         {
             yield break;
         }
 
-        int index = pager.CurrentIndex;
+        int index = slideshow.GetIndex();
         for (int i = 0; i < AvatarOptionsContainer.ChildCount; i++)
         {
             if (AvatarOptionsContainer.GetChild(i).Name == identifier)
@@ -619,7 +619,7 @@ public partial class Backend
         }
 
         Log.Info(F("Avatar slideshow index: {0}", index));
-        pager.SetIndex(index);
+        slideshow.SetIndex(index);
     }
 
     private void ShowOnCropImage(Texture picture)

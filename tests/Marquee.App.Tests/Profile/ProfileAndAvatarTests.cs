@@ -121,16 +121,21 @@ public sealed class ProfileAndAvatarTests : IAsyncLifetime
         Assert.Equal("Avatar1", Backend.AvatarIdentifier);
         Assert.Equal("Player " + Backend.BackendId, B.IF_RegisterUsername!.Text);
 
-        _s.Tap("Button_AvatarNext");
-        _s.Tap("Button_AvatarNext");
+        Assert.Null(ProfileSession.Find("Button_AvatarPrev"));
+        _s.Page("Button_AvatarNext");
+        _s.Page("Button_AvatarNext");
         Assert.Equal("Avatar3", Backend.AvatarIdentifier);
-        for (int i = 0; i < 3; i++)
+        _s.Page("Button_AvatarPrev");
+        Assert.Equal("Avatar2", Backend.AvatarIdentifier);
+        for (int i = 0; i < 4; i++)
         {
-            _s.Tap("Button_AvatarPrev");
+            _s.Page("Button_AvatarNext");
         }
 
+        // The last page hides the next arrow; the page number follows.
         Assert.Equal("Avatar6", Backend.AvatarIdentifier);
-        Assert.True(B.AvatarOptionsContainer.GetChild(5).ActiveSelf);
+        Assert.Null(ProfileSession.Find("Button_AvatarNext"));
+        Assert.Equal("6 / 6", ProfileSession.Find("Text_AvatarPage")!.GetComponent<Text>()!.Value);
         Assert.Same(B.AvatarOptionsContainer.GetChild(5).GetChild(0).GetComponent<Image>()!.Sprite, Backend.AvatarSprite);
 
         B.IF_RegisterUsername.Text = string.Empty;
@@ -205,12 +210,12 @@ public sealed class ProfileAndAvatarTests : IAsyncLifetime
         Assert.Equal("Min selfie.jpg", Backend.UploadedAvatarFilename);
         Assert.Equal(_s.Account().AvatarUrl, Backend.UploadedAvatarUrl);
         Assert.Equal(Backend.UploadedPhotoId, _s.PageNames()[0]);
-        Assert.True(B.AvatarOptionsContainer!.GetChild(0).ActiveSelf);
+        Assert.Equal(0, B.AvatarOptionsContainer!.Parent!.GetComponent<Tivora.MobileComponents.Slideshow>()!.GetIndex());
 
         // Paging away and back picks the photo page's picture.
-        _s.Tap("Button_AvatarNext");
+        _s.Page("Button_AvatarNext");
         Assert.Equal("Avatar1", Backend.AvatarIdentifier);
-        _s.Tap("Button_AvatarPrev");
+        _s.Page("Button_AvatarPrev");
         Assert.Equal(Backend.UploadedPhotoId, Backend.AvatarIdentifier);
 
         // The photo came back bounded to twice the avatar size on its longer side.

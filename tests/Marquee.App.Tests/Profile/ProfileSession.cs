@@ -91,6 +91,16 @@ public sealed class ProfileSession : IAsyncDisposable
         App.Host.Step(1f / 30f);
     }
 
+    /// <summary>Taps a slideshow arrow and lets the page snap in (a tap during a snap is ignored).</summary>
+    public void Page(string arrow)
+    {
+        Tap(arrow);
+        for (int i = 0; i < 10; i++)
+        {
+            App.Host.Step(1f / 30f);
+        }
+    }
+
     /// <summary>Taps the field and types into it, as the user would.</summary>
     public void TypeInto(string fieldName, string text)
     {
@@ -134,7 +144,7 @@ public sealed class ProfileSession : IAsyncDisposable
         }
     }
 
-    private static SceneObject? Find(string name)
+    public static SceneObject? Find(string name)
     {
         foreach (Scene s in SceneManager.LoadedScenes)
         {

@@ -2,11 +2,13 @@ using Marquee.App.BackendClient;
 using Marquee.App.Profile;
 using Marquee.Platform;
 using Marquee.Platform.UI;
+using Tivora.MobileComponents;
 
 namespace Marquee.App.Shell.Screens;
 
 /// <summary>
-/// "SelectAvatar": the avatar pages (one shown at a time, arrows to page), the player name and the
+/// "SelectAvatar": the avatar pages in a slideshow (drag, wheel or arrows; each page change chooses that
+/// avatar), the player name and the
 /// button that submits both, and the photo upload (on the desktop the photo is a typed file path).
 /// The backend object gets the screen's parts when it exists (at once, or when the scene wakes).
 /// </summary>
@@ -18,15 +20,14 @@ public static class SelectAvatarScreen
         SceneObject screen = LoginScreens.Screen(parent, "SelectAvatar");
         ScreenKit.Label(screen, "Text_SelectAvatarTitle", "Vælg din avatar", UiTheme.TitleSize, UiTheme.TextPrimary, TextAnchor.MiddleCenter, 200f, bold: true);
 
-        RectTransform slideshow = UiFactory.CreateRect("AvatarSlideshow", screen, 560f, 560f);
-        ScreenKit.PlaceTop(slideshow, 0f, 600f, 560f, 560f);
-        AvatarPager pager = slideshow.Object.AddComponent<AvatarPager>();
-        RectTransform container = UiFactory.CreateFill("AvatarOptionsContainer", slideshow.Object);
-        pager.Container = container.Object;
+        Slideshow slideshow = SlideshowKit.Create(screen, "AvatarSlideshow", PageSize, PageSize, out RectTransform container);
+        ScreenKit.PlaceTop((RectTransform)slideshow.Transform, 0f, 600f, PageSize, PageSize);
+        container.Object.Name = "AvatarOptionsContainer";
 
-        var parts = new AvatarScreenParts { Container = container.Object, Pager = pager };
-        ScreenKit.Button(screen, "Button_AvatarPrev", "‹", () => pager.Previous(), -400f, 600f, 140f, 140f, UiTheme.SurfaceRaised);
-        ScreenKit.Button(screen, "Button_AvatarNext", "›", () => pager.Next(), 400f, 600f, 140f, 140f, UiTheme.SurfaceRaised);
+        var parts = new AvatarScreenParts { Container = container.Object, Slideshow = slideshow };
+        slideshow.m_SnapToPrevButton = ScreenKit.Button(screen, "Button_AvatarPrev", "‹", slideshow.SnapToPrevious, -400f, 600f, 140f, 140f, UiTheme.SurfaceRaised).Object;
+        slideshow.m_SnapToNextButton = ScreenKit.Button(screen, "Button_AvatarNext", "›", slideshow.SnapToNext, 400f, 600f, 140f, 140f, UiTheme.SurfaceRaised).Object;
+        slideshow.m_IndexTextField = ScreenKit.Label(screen, "Text_AvatarPage", string.Empty, UiTheme.SmallSize, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 900f, 300f, 60f);
 
         parts.NameField = LoginScreens.Field(screen, "IF_RegisterUsername", "Dit navn", ContentType.Name, 1000f);
         ScreenKit.Localize(ScreenKit.Button(screen, "Button_AvatarContinue", "Fortsæt", () => Backend.instance?.SubmitAvatarAndUsername(), 0f, 1170f, 600f), "Continue");
@@ -43,17 +44,20 @@ public static class SelectAvatarScreen
         return screen;
     }
 
+    /// <summary>The avatar slideshow's view and page size.</summary>
+    public const float PageSize = 560f;
+
     /// <summary>One avatar page: first child the picture, second the loading spinner.</summary>
     public static SceneObject CreatePage(SceneObject container)
     {
         ArgumentNullException.ThrowIfNull(container);
-        RectTransform page = UiFactory.CreateFill("AvatarOption", container);
+        RectTransform page = UiFactory.CreateRect("AvatarOption", container, PageSize, PageSize);
+        SlideshowKit.SizePage(page.Object, PageSize);
         Image picture = UiFactory.CreateFill("Picture", page.Object, 20f).Object.AddComponent<Image>();
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         Text spinner = UiFactory.CreateText(page.Object, "Spinner", "…", UiTheme.TitleSize, UiTheme.TextSecondary, TextAnchor.MiddleCenter);
         spinner.RectTransform.Stretch(0, 0, 0, 0);
-        page.Object.SetActive(false);
         return page.Object;
     }
 
@@ -62,7 +66,7 @@ public static class SelectAvatarScreen
     {
         public SceneObject? Container { get; init; }
 
-        public AvatarPager? Pager { get; init; }
+        public Slideshow? Slideshow { get; init; }
 
         public InputField? NameField { get; set; }
 
@@ -77,9 +81,10 @@ public static class SelectAvatarScreen
             backend.AvatarOptionTemplate = CreatePage;
             backend.IF_RegisterUsername = NameField;
             backend.UploadAvatarButton = UploadButton;
-            if (Pager != null)
+            if (Slideshow != null)
             {
-                Pager.PageChanged = backend.SetAvatar;
+                Slideshow.m_OnIndexChanged.RemoveListener(backend.SetAvatar);
+                Slideshow.m_OnIndexChanged.AddListener(backend.SetAvatar);
             }
 
             if (Backend.PhotoPicker is TypedPathPhotoPicker typed)
