@@ -63,17 +63,31 @@ public sealed class ProfileSession : IAsyncDisposable
     /// <summary>The account row as the services keep it.</summary>
     public LoginAccount Account() => new LoginAccounts(App.Services.Database, []).Get(Backend.BackendId)!;
 
+    private int _pagesShown;
+
     public string[] PageNames() => Backend.AvatarOptionsContainer!.Children.Select(c => c.Name).ToArray();
 
     /// <summary>
     /// Waits for the pages, their pictures (every spinner hidden) and the page shown. Frames are stepped
     /// faster than real time, so the pages' game-time limit can pass before loopback answers arrive.
     /// </summary>
-    public void UntilPagesBuilt(int pages) =>
+    public void UntilPagesBuilt(int pages)
+    {
         App.Until(
             () => Backend.AvatarOptionsContainer is { } c && c.ChildCount == pages && OverlayGone() && Backend.AvatarIdentifier != null
-                && c.Children.All(p => !p.GetChild(1).ActiveSelf) && c.Children.Any(p => p.ActiveSelf),
+                && c.Children.All(p => !p.GetChild(1).ActiveSelf) && PagesShown() > _pagesShown,
             pages + " avatar pages with pictures and no overlay");
+        _pagesShown = PagesShown();
+    }
+
+    // The slideshow is set to the avatar's page once per build; counted so a wait never takes an old one.
+    private int PagesShown()
+    {
+        lock (Logs)
+        {
+            return Logs.Count(l => l.Text.StartsWith("Avatar slideshow index: ", StringComparison.Ordinal));
+        }
+    }
 
     public bool OverlayGone() =>
         CanvasController.instance is { } nav && !nav.IsLoadingOverlayPending && nav.LoadingScreenGO is not { ActiveInHierarchy: true };
