@@ -6,7 +6,7 @@ namespace Marquee.MiniGames.Tests.Content;
 /// </summary>
 public class ContentTests
 {
-    public static TheoryData<string> Games => new() { BreakoutContent.Name, PopcornFlipperContent.Name, BalloonPushContent.Name, WhackAMoleContent.Name, MemoryContent.Name, MatchThreeContent.Name, OfflineQuizContent.Name };
+    public static TheoryData<string> Games => new() { BreakoutContent.Name, PopcornFlipperContent.Name, BalloonPushContent.Name, WhackAMoleContent.Name, MemoryContent.Name, MatchThreeContent.Name, OfflineQuizContent.Name, SequenceWhackAMoleContent.Name };
 
     internal static GameContent Build(string name) => name switch
     {
@@ -17,6 +17,7 @@ public class ContentTests
         MemoryContent.Name => MemoryContent.Build(),
         MatchThreeContent.Name => MatchThreeContent.Build(),
         OfflineQuizContent.Name => OfflineQuizContent.Build(),
+        SequenceWhackAMoleContent.Name => SequenceWhackAMoleContent.Build(),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 

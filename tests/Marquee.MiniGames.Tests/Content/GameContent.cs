@@ -132,8 +132,30 @@ internal sealed class GameContent
     {
         IntVariable v => [("InitialValue", v.InitialValue)],
         Sound s => [("Name", s.Name), ("MinPitch", s.MinPitch), ("MaxPitch", s.MaxPitch), ("Volume", s.Volume), ("Audio", s.Audio == null ? null : _assets.PathOf(s.Audio))],
+        Marquee.MiniGames.SequenceWhackAMole.IWhackAMole_Sequence q => SequenceSettings(q),
         _ => [],
     };
+
+    /// <summary>A spawn sequence's tuning: its public numbers, names and positions, not its run-time state.</summary>
+    private static IEnumerable<(string, JsonNode?)> SequenceSettings(object sequence)
+    {
+        string[] runTime = ["hits", "timeScale", "objectsToSpawn", "pairs", "spawns"];
+        foreach (System.Reflection.FieldInfo f in sequence.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).OrderBy(f => f.MetadataToken))
+        {
+            if (runTime.Contains(f.Name))
+            {
+                continue;
+            }
+
+            switch (f.GetValue(sequence))
+            {
+                case int i: yield return (f.Name, i); break;
+                case float v: yield return (f.Name, v); break;
+                case string t: yield return (f.Name, t); break;
+                case System.Numerics.Vector3 p: yield return (f.Name, new JsonArray(p.X, p.Y, p.Z)); break;
+            }
+        }
+    }
 
     private static string Json(JsonNode node) => node.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
 
