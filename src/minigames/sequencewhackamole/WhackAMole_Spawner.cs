@@ -61,6 +61,7 @@ public class WhackAMole_Spawner : Component
 
     private const string SlowDownName = nameof(SlowDownTime);
     private bool _started;
+    private int _handovers;
 
     // The last time scale a slow-down wrote: a 0 that differs from it is the host's pause (the quit question).
     private float _writtenScale = 1f;
@@ -127,7 +128,13 @@ public class WhackAMole_Spawner : Component
             return;
         }
 
-        currentSpawnRoutine = StartRoutine(next.SpawnSequence(timeScale, bad, plus, spawnPoints, this));
+        // A run may report its end before its first wait; then the pause it started is the current routine.
+        int handovers = _handovers;
+        Routine run = StartRoutine(next.SpawnSequence(timeScale, bad, plus, spawnPoints, this));
+        if (handovers == _handovers)
+        {
+            currentSpawnRoutine = run;
+        }
     }
 
     public void OnSequenceDone()
@@ -137,6 +144,7 @@ public class WhackAMole_Spawner : Component
             return;
         }
 
+        _handovers++;
         StopRoutine(currentSpawnRoutine);
         currentSpawnRoutine = StartRoutine(ReadyNextSequence(), nameof(ReadyNextSequence));
     }

@@ -129,7 +129,7 @@ internal static class SequenceWhackAMoleContent
         Bomb(bad.Object, bomb, fuse, eye);
         WhackAMole_PlusHittable plus = Target<WhackAMole_PlusHittable>(templates, "PlusTarget", 10, targetMotion);
         Mole(plus.Object, plusFur, white, eye);
-        Label(plus.Object.Find("Body")!, "Plus", "+", Color.White).Transform.LocalPosition = new Vector3(0, 0.05f, -0.6f);
+        Label(plus.Object.Find("Body")!, "Plus", "+", Color.FromHex("#3D7BFF")).Transform.LocalPosition = new Vector3(0, -0.05f, -0.6f);
         plus.explodeTemplate = blastEffect;
         WhackAMole_SlowHittable slow = Target<WhackAMole_SlowHittable>(templates, "SlowTarget", 0, targetMotion, 0.9f);
         Clock(slow.Object, clock, white, eye);
@@ -172,8 +172,8 @@ internal static class SequenceWhackAMoleContent
         health.fullHealthColor = Color.FromHex("#5BD17A");
         health.noHealthColor = Color.FromHex("#FF5A4E");
         health.healthGainedFromHit = 0.02f;
-        health.healthLossFromMiss = 0.1f;
-        health.healthLossFromBad = 0.15f;
+        health.healthLossFromMiss = 0.05f;
+        health.healthLossFromBad = 0.1f;
         health.onZeroHealth.AddPersistent(CallNoArgs(rules, nameof(WhackAMole_Spawner), nameof(WhackAMole_Spawner.EndGame)));
         spawner.healthUI = health;
 
