@@ -4,6 +4,7 @@ using Marquee.MiniGames.BalloonPush;
 using Marquee.MiniGames.Breakout;
 using Marquee.MiniGames.Kit;
 using Marquee.MiniGames.PopcornFlipper;
+using Marquee.MiniGames.SequenceWhackAMole;
 using Marquee.MiniGames.WhackAMole;
 using Marquee.Platform;
 using Marquee.Platform.Bundles;
@@ -34,6 +35,7 @@ foreach ((string name, Action<int> play) in new (string, Action<int>)[]
     ("MemoryPairs", _ => { }),
     ("MatchThree", PlayMatchThree),
     ("OfflineQuiz", PlayQuiz),
+    ("SequenceWhackAMole", PlaySequenceWhackAMole),
 })
 {
     Renderer.Reset(null);
@@ -159,6 +161,28 @@ static void PlayWhackAMole(int frame)
     }
 }
 
+// Sequence whack-a-mole: the first mole or plus mole up in a hole is tapped (press one frame, release the next).
+static void PlaySequenceWhackAMole(int frame)
+{
+    if (Input.GetMouseButton(0))
+    {
+        Input.Simulator.PointerUp(Cache.TapAt);
+        return;
+    }
+
+    Cache.Spawner ??= WhackAMole_Spawner.instance;
+    foreach (Transform point in Cache.Spawner!.spawnPoints)
+    {
+        if (point.GetComponent<WhackAMole_Hole>()?.Hitable is { IsAlive: true, CanBeHit: true } t && t is not WhackAMole_BadHittable)
+        {
+            Vector3 s = Camera.Main!.WorldToScreenPoint(t.col!.Transform.Position);
+            Cache.TapAt = new Vector2(s.X, s.Y);
+            Input.Simulator.PointerDown(Cache.TapAt);
+            return;
+        }
+    }
+}
+
 // Match-three: every 60 frames a swap is dragged from a middle item to its right neighbour.
 static void PlayMatchThree(int frame)
 {
@@ -224,6 +248,7 @@ internal static class Cache
     public static PopcornFlipperPlayer? Kernel;
     public static SceneObject? Walls;
     public static WhackAMoleHitObject[]? Moles;
+    public static WhackAMole_Spawner? Spawner;
     public static Vector2 TapAt;
     public static Vector2 SwapFrom;
     public static Marquee.MiniGames.OfflineQuiz.QuizController? Quiz;

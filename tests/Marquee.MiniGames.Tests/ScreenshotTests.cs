@@ -13,7 +13,7 @@ namespace Marquee.MiniGames.Tests;
 /// </summary>
 public class ScreenshotTests
 {
-    public static TheoryData<string> Games => new() { "BrickBreaker", "PopcornFlipper", "BalloonPush", "WhackAMole", "MemoryPairs", "MatchThree", "OfflineQuiz" };
+    public static TheoryData<string> Games => new() { "BrickBreaker", "PopcornFlipper", "BalloonPush", "WhackAMole", "MemoryPairs", "MatchThree", "OfflineQuiz", "SequenceWhackAMole" };
 
     [SkippableTheory]
     [MemberData(nameof(Games))]
@@ -33,6 +33,15 @@ public class ScreenshotTests
         {
             // Rounds pick their moles at random: for the picture the rounds raise none and the test raises three.
             Marquee.MiniGames.WhackAMole.WhackAMoleController.instance!.ComboIncreases = [new() { Speed = 4f }, new() { Speed = 4f }];
+        }
+
+        if (game == "SequenceWhackAMole")
+        {
+            // Sequences pick their targets at random: for the picture the spawner runs none and the test puts them up.
+            var spawner = Marquee.MiniGames.SequenceWhackAMole.WhackAMole_Spawner.instance!;
+            spawner.sequences = [];
+            spawner.specialSequences = [];
+            spawner.tutorialSequence = null;
         }
 
         run.Tap("StartButton");
@@ -67,6 +76,22 @@ public class ScreenshotTests
                 System.Numerics.Vector3 at = Camera.Main!.WorldToScreenPoint(MiniGameRun.Find("Mole5").Transform.Position);
                 run.Tap(new System.Numerics.Vector2(at.X, at.Y));
                 run.Step(80);
+                break;
+            case "SequenceWhackAMole":
+                // A mole, a bomb, a plus mole and a clock up; one more mole tapped, its points rising.
+                var moles = Marquee.MiniGames.SequenceWhackAMole.WhackAMole_Spawner.instance!;
+                var put = new Marquee.MiniGames.SequenceWhackAMole.WhackAMole_LinearSequence { spawner = moles, timeScale = 1f };
+                foreach ((string target, int hole) in new[] { ("GoodTarget", 2), ("BadTarget", 4), ("PlusTarget", 7), ("GoodTarget", 3) })
+                {
+                    put.SpawnObject(moles.Object.FindDeep(target), moles.spawnPoints[hole], 100f);
+                }
+
+                SceneObject clock = Marquee.Platform.SceneData.Objects.Instantiate(moles.Object.FindDeep("SlowTarget")!, new System.Numerics.Vector3(-2.2f, -0.6f, -0.5f), System.Numerics.Quaternion.Identity, moles.Object);
+                clock.GetComponent<Marquee.Platform.Physics.Rigidbody>()!.UseGravity = false;
+                run.Step(40);
+                System.Numerics.Vector3 moleAt = Camera.Main!.WorldToScreenPoint(moles.spawnPoints[3].Position + new System.Numerics.Vector3(0, 0.3f, 0));
+                run.Tap(new System.Numerics.Vector2(moleAt.X, moleAt.Y));
+                run.Step(12);
                 break;
             case "MemoryPairs":
                 // The six cards lie face down; the first is turned with the first picture on its face.

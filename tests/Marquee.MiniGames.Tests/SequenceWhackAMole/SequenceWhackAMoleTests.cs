@@ -75,4 +75,40 @@ public class SequenceWhackAMoleTests
         run.Tap("LeaveButton");
         Assert.Equal(1, run.Quits);
     }
+
+    [Fact]
+    public void Taps_on_the_board_hit_what_lies_under_them_and_hits_in_the_end_pause_still_count()
+    {
+        using var run = new MiniGameRun(Name);
+        WhackAMole_Spawner spawner = WhackAMole_Spawner.instance!;
+        run.Tap("StartButton");
+        run.Until(() => Tappable() != null, 5f, "a mole to rise");
+        WhackAMole_Hittable first = Tappable()!;
+
+        // A tap on the grass between holes is nothing; one on the mole scores its points.
+        Vector3 grass = Camera.Main!.WorldToScreenPoint(first.col!.Transform.Position + new Vector3(1.5f, 1.5f, 0));
+        run.Tap(new Vector2(grass.X, grass.Y));
+        Assert.True(first.CanBeHit);
+        int before = Shown("Score");
+        TapTarget(run, first);
+        Assert.False(first.CanBeHit);
+        Assert.Equal(before + (first.Score * spawner.Multiplier), Shown("Score"));
+
+        // The health bar runs dry with a mole still up: that mole still counts in the end pause.
+        run.Until(() => Tappable() != null, 5f, "another mole");
+        WhackAMole_Hittable last = Tappable()!;
+        spawner.healthUI!.currentHealth = 0f;
+        spawner.healthUI.UpdateHealth();
+        spawner.healthUI.UpdateHealth();
+        int atEnd = Shown("Score");
+        TapTarget(run, last);
+        Assert.Empty(run.Saves);
+        run.Until(() => run.Saves.Count > 0, 1.5f, "the report after the end pause");
+        Assert.Equal(atEnd + (last.Score * spawner.Multiplier), run.Saves.Single().Score);
+
+        // No sequence starts after the end, and the game reports once.
+        run.Step(60 * 5);
+        Assert.Single(run.Saves);
+        Assert.DoesNotContain(SceneObject.FindObjectsOfType<WhackAMole_Hittable>(), t => t.CanBeHit && t is not WhackAMole_SlowHittable);
+    }
 }
