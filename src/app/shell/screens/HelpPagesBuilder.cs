@@ -52,6 +52,7 @@ public sealed class HelpPagesBuilder : IScreenBuilder
         rt.AnchorMax = Vector2.One;
         rt.OffsetMin = new Vector2(40f, Navigation.NavigationBarBuilder.BarHeight + 20f);
         rt.OffsetMax = new Vector2(-40f, -220f);
+        UiFactory.AddVerticalScrollbar(scroll).Object.AddComponent<FadingScrollbar>();
         var layout = content.Object.AddComponent<VerticalLayoutGroup>();
         layout.Padding = new RectOffset(0, 0, 10, 40);
         layout.Spacing = 12f;
@@ -68,6 +69,8 @@ public sealed class HelpPagesBuilder : IScreenBuilder
         Button header = UiFactory.CreateButton(holder, "HelpHeader", string.Empty, color: UiTheme.SurfaceRaised);
         header.Object.AddComponent<LayoutElement>().PreferredHeight = 120f;
         header.Object.AddComponent<LocalizedKey>();
+        // An open item's header stays at the top while its long answer scrolls under it.
+        header.Object.AddComponent<PersistentHeaderLayoutElement>();
         if (header.GetComponentInChildren<Text>(true) is { } label)
         {
             label.Alignment = TextAnchor.MiddleLeft;

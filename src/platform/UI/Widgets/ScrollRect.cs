@@ -531,7 +531,9 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         }
 
         bar.Size = contentSize <= 0f ? 1f : Math.Clamp(viewSize / contentSize, 0f, 1f);
-        bar.SetValueWithoutNotify(GetNormalizedPosition(axis));
+        // The bar tells its own listeners (a fading handle, say) that the list moved; the guard keeps the
+        // scroll view from answering its own change.
+        bar.Value = GetNormalizedPosition(axis);
     }
 
     private void SetHorizontalFromBar(float v)
