@@ -19,6 +19,7 @@ internal sealed class TestWorld : IDisposable
         SettingsAssets.Register();
         GC_Bridge.ResetStatics();
         GC_GameManager.ResetStatics();
+        Marquee.MiniGames.Levels.LevelController.ResetStatics();
         _sink = (level, message) =>
         {
             lock (Logged)
@@ -44,6 +45,7 @@ internal sealed class TestWorld : IDisposable
         Log.RemoveSink(_sink);
         GC_Bridge.ResetStatics();
         GC_GameManager.ResetStatics();
+        Marquee.MiniGames.Levels.LevelController.ResetStatics();
         Renderer.Reset(null);
     }
 }

@@ -6,7 +6,7 @@ namespace Marquee.MiniGames.Tests.Content;
 /// </summary>
 public class ContentTests
 {
-    public static TheoryData<string> Games => new() { BreakoutContent.Name, PopcornFlipperContent.Name, BalloonPushContent.Name, WhackAMoleContent.Name, MemoryContent.Name, MatchThreeContent.Name, OfflineQuizContent.Name, SequenceWhackAMoleContent.Name };
+    public static TheoryData<string> Games => new() { BreakoutContent.Name, PopcornFlipperContent.Name, BalloonPushContent.Name, WhackAMoleContent.Name, MemoryContent.Name, MatchThreeContent.Name, OfflineQuizContent.Name, SequenceWhackAMoleContent.Name, ShellGameContent.Name };
 
     internal static GameContent Build(string name) => name switch
     {
@@ -18,6 +18,7 @@ public class ContentTests
         MatchThreeContent.Name => MatchThreeContent.Build(),
         OfflineQuizContent.Name => OfflineQuizContent.Build(),
         SequenceWhackAMoleContent.Name => SequenceWhackAMoleContent.Build(),
+        ShellGameContent.Name => ShellGameContent.Build(),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
