@@ -71,6 +71,7 @@ public class LevelController : Component
         }
 
         Instance?.LevelSlider?.Setup(SelectedLevel, UnlockedLevel, Math.Max(1, levelCap));
+        ShowSelected();
         Log.Info("Level unlocked in " + (Instance?.GameName ?? string.Empty) + ": " + UnlockedLevel.ToString(CultureInfo.InvariantCulture) + " out of " + levelCap.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -81,17 +82,9 @@ public class LevelController : Component
         SelectedLevel = Math.Clamp(chosen, 1, Math.Max(1, UnlockedLevel));
         Prefs.SetInt(selectedLevelKey, SelectedLevel);
         IsLevelSelected = true;
-        string shown = SelectedLevel.ToString(CultureInfo.InvariantCulture);
-        foreach (Text? text in Instance?.LevelIndexTexts ?? [])
-        {
-            if (text != null)
-            {
-                text.Value = shown;
-            }
-        }
-
+        ShowSelected();
         OnLevelSelected?.Invoke(SelectedLevel);
-        Log.Info("Level Selected: " + shown);
+        Log.Info("Level Selected: " + SelectedLevel.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>
@@ -125,6 +118,19 @@ public class LevelController : Component
         levelKey = "_Level";
         selectedLevelKey = "_LevelSelected";
         OnLevelSelected = null;
+    }
+
+    /// <summary>The level texts show the selected level from the start, so they never show another than the one that will be played.</summary>
+    private static void ShowSelected()
+    {
+        string shown = SelectedLevel.ToString(CultureInfo.InvariantCulture);
+        foreach (Text? text in Instance?.LevelIndexTexts ?? [])
+        {
+            if (text != null)
+            {
+                text.Value = shown;
+            }
+        }
     }
 
     /// <summary>For the button that confirms the choice (scene bindings call instance methods).</summary>

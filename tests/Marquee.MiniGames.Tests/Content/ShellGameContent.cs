@@ -70,8 +70,8 @@ internal static class ShellGameContent
         fill.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(20f, 150f, 0f));
         fill.AddComponent<Light>().Intensity = 0.35f;
 
-        Shape(Obj("Table", game, new Vector3(0, -0.25f, 0.8f)), PrimitiveType.Cube, new Vector3(16f, 0.5f, 6f), table);
-        Shape(Obj("TableEdge", game, new Vector3(0, -0.55f, -2.2f)), PrimitiveType.Cube, new Vector3(16f, 0.2f, 0.2f), tableEdge);
+        Shape(Obj("Table", game, new Vector3(0, -0.25f, -2f)), PrimitiveType.Cube, new Vector3(20f, 0.5f, 12f), table);
+        Shape(Obj("TableEdge", game, new Vector3(0, -0.2f, 4f)), PrimitiveType.Cube, new Vector3(20f, 0.6f, 0.3f), tableEdge);
         Shape(Obj("Backdrop", game, new Vector3(0, 4f, 8f)), PrimitiveType.Cube, new Vector3(30f, 14f, 0.2f), back);
 
         SceneObject rules = Obj("Rules", game, Vector3.Zero);
@@ -97,6 +97,7 @@ internal static class ShellGameContent
 
         var screens = new GameCentreScreens("Shell Game", "Watch where the golden tickets go.\nThe tubs swap places: then tap\nthe tubs with a ticket, quickly!", Color.FromHex("#E8A33D"));
         controller.ScoreText = screens.ScoreText;
+        screens.Manager.onStartGame.AddPersistent(SetActive(screens.GameUI, true));
 
         // In play: the level in the middle of the bar, the answer timer under it.
         Text barLevel = UiFactory.CreateText(screens.GameUI, "LevelCaption", "Level", 44, new Color(1, 1, 1, 0.7f), TextAnchor.MiddleRight);
@@ -105,7 +106,7 @@ internal static class ShellGameContent
         Text barNumber = UiFactory.CreateText(screens.GameUI, "PlayLevel", "1", 56, Color.White, TextAnchor.MiddleLeft);
         barNumber.FontStyle = FontStyle.Bold;
         barNumber.RectTransform.SizeDelta = new Vector2(120, 100);
-        barNumber.RectTransform.AnchoredPosition = new Vector2(120, 0);
+        barNumber.RectTransform.AnchoredPosition = new Vector2(136, 0);
         Image timer = UiFactory.CreatePanel(screens.GameUI, "Timer", Color.FromHex("#FFC933"), 0);
         timer.Type = ImageType.Filled;
         timer.FillMethod = FillMethod.Horizontal;
@@ -121,7 +122,7 @@ internal static class ShellGameContent
         SceneObject start = screens.Manager.StartScreen!;
         start.FindDeep("HowToPlay")!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 330);
         Text startLevel = LevelLine(start);
-        levelController.LevelSlider = Chooser(c, start);
+        levelController.LevelSlider = Chooser(c, start, rules);
         levelController.LevelIndexTexts = [startLevel, barNumber];
         Button startButton = start.FindDeep("StartButton")!.GetComponent<Button>()!;
         startButton.RectTransform().AnchoredPosition = new Vector2(0, -330);
@@ -266,7 +267,7 @@ internal static class ShellGameContent
     }
 
     /// <summary>The level slider: the unlocked stretch in gold, the locked stretch grey, the handle with the number or a lock.</summary>
-    private static LevelSlider Chooser(GameContent c, SceneObject start)
+    private static LevelSlider Chooser(GameContent c, SceneObject start, SceneObject rules)
     {
         RectTransform rt = UiFactory.CreateRect("LevelSlider", start, 760f, 96f);
         rt.AnchoredPosition = new Vector2(0, -60);
@@ -298,9 +299,11 @@ internal static class ShellGameContent
         padlock.Object.SetActive(false);
         chooser.LevelUnavailableFill.Object.SetActive(false);
 
-        // Letting go of the handle settles the choice (back on the newest unlocked level from a locked one).
+        // Letting go of the handle settles the choice (back on the newest unlocked level from a locked one)
+        // and confirms it; Start confirms it once more.
         EventTrigger trigger = rt.Object.AddComponent<EventTrigger>();
         trigger.Get(EventTriggerType.PointerUp).AddPersistent(CallNoArgs(rt.Object, nameof(LevelSlider), nameof(LevelSlider.SelectLevel)));
+        trigger.Get(EventTriggerType.PointerUp).AddPersistent(CallNoArgs(rules, nameof(LevelController), nameof(LevelController.ConfirmLevel)));
 
         // Under the chooser: how many tubs the level has.
         string[] rows = ["3 tubs", "4 tubs", "5 tubs, tricks and double swaps"];
