@@ -3,8 +3,10 @@ using System.Numerics;
 using Marquee.MiniGames.BalloonPush;
 using Marquee.MiniGames.Breakout;
 using Marquee.MiniGames.Kit;
+using Marquee.MiniGames.Levels;
 using Marquee.MiniGames.PopcornFlipper;
 using Marquee.MiniGames.SequenceWhackAMole;
+using Marquee.MiniGames.ShellGame;
 using Marquee.MiniGames.WhackAMole;
 using Marquee.Platform;
 using Marquee.Platform.Bundles;
@@ -36,6 +38,7 @@ foreach ((string name, Action<int> play) in new (string, Action<int>)[]
     ("MatchThree", PlayMatchThree),
     ("OfflineQuiz", PlayQuiz),
     ("SequenceWhackAMole", PlaySequenceWhackAMole),
+    ("ShellGame", _ => { }),
 })
 {
     Renderer.Reset(null);
@@ -45,6 +48,14 @@ foreach ((string name, Action<int> play) in new (string, Action<int>)[]
     SettingsAssets.Register();
     GC_Bridge.ResetStatics();
     GC_GameManager.ResetStatics();
+    LevelController.ResetStatics();
+    if (name == "ShellGame")
+    {
+        // The hardest level (five tubs, tricks and double swaps), unlocked and chosen.
+        Marquee.Platform.Device.SettingsStore.Default.SetInt("ShellGame_Level", 10);
+        Marquee.Platform.Device.SettingsStore.Default.SetInt("ShellGame_LevelSelected", 10);
+    }
+
     string type = name.ToLowerInvariant();
     AssetBundle bundle = AssetBundle.LoadFromBytes(BundleBuilder.FromFolder(Path.Combine(content, "minigames", type), type, 1, "Assets/Games/" + name + "/").Build());
     bundle.LoadScene(name);
@@ -53,6 +64,12 @@ foreach ((string name, Action<int> play) in new (string, Action<int>)[]
     {
         // Gates only: their gap is in the middle, where the balloon stays, so play never ends.
         BallonPushController.instance!.Sections.RemoveAll(s => s.SectionObject?.Name != "Gate");
+    }
+
+    if (name == "ShellGame")
+    {
+        // Swaps that go on for the whole run: steady play is the shuffling.
+        ShuffleController.instance!.levels.ForEach(l => l.Moves = 100_000);
     }
 
     SceneObject.FindObjectOfType<GC_GameManager>()!.StartGame();

@@ -13,7 +13,7 @@ namespace Marquee.MiniGames.Tests;
 /// </summary>
 public class ScreenshotTests
 {
-    public static TheoryData<string> Games => new() { "BrickBreaker", "PopcornFlipper", "BalloonPush", "WhackAMole", "MemoryPairs", "MatchThree", "OfflineQuiz", "SequenceWhackAMole" };
+    public static TheoryData<string> Games => new() { "BrickBreaker", "PopcornFlipper", "BalloonPush", "WhackAMole", "MemoryPairs", "MatchThree", "OfflineQuiz", "SequenceWhackAMole", "ShellGame" };
 
     [SkippableTheory]
     [MemberData(nameof(Games))]
@@ -128,6 +128,20 @@ public class ScreenshotTests
                 // The first question three seconds into its countdown.
                 run.Until(() => Marquee.MiniGames.OfflineQuiz.QuizController.instance is { IsCountingDown: true }, 5, "the countdown");
                 run.Step(180);
+                break;
+            case "ShellGame":
+                // Swapped at random: for the picture the ticket's tub is moved to the middle place once the
+                // swaps are over, then tapped, so it stands open with the ticket and the ring of a right pick.
+                run.Until(() => MiniGameRun.Find("Timer").ActiveSelf, 60, "the answer timer");
+                var shell = Marquee.MiniGames.ShellGame.ShuffleController.instance!;
+                var ticket = shell.targets[0];
+                var middle = shell.shuffleObjects.Single(o => o.Index == 2);
+                (ticket.Transform.Position, middle.Transform.Position) = (middle.Transform.Position, ticket.Transform.Position);
+                (ticket.Index, middle.Index) = (middle.Index, ticket.Index);
+                run.Step(30);
+                System.Numerics.Vector3 tubAt = Camera.Main!.WorldToScreenPoint(ticket.Transform.Position + new System.Numerics.Vector3(0, 1.2f, 0));
+                run.Tap(new System.Numerics.Vector2(tubAt.X, tubAt.Y));
+                run.Step(50);
                 break;
             case "PopcornFlipper":
                 // A tap every 52 frames holds the kernel level; the walls' random heights are set to the
