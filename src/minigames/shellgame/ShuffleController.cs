@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Marquee.MiniGames.Levels;
 using Marquee.Platform;
+using Marquee.Platform.Assets;
 using Marquee.Platform.Physics;
 using Marquee.Platform.Rendering;
 using Marquee.Platform.SceneData;
@@ -15,7 +16,7 @@ namespace Marquee.MiniGames.ShellGame;
 /// The shell game: up to five objects stand in a row, the targets among them are shown, then hidden and
 /// swapped around; the player has <see cref="AnswerTime"/> seconds to touch every target. The faster the
 /// answer and the higher the level, the higher the score; a wrong object or the end of the time scores 0.
-/// Levels come from the scene's JSON text; progress and the level chooser are <see cref="LevelController"/>'s.
+/// Levels come from a JSON text of the bundle; progress and the level chooser are <see cref="LevelController"/>'s.
 /// One game per scene visit, reported once through <see cref="GC_GameManager.EndGame"/>. Lifecycle: Awake
 /// makes it <see cref="instance"/>; Start parses the levels and sets up the chooser; the host's start event
 /// calls <see cref="StartGame"/>. Main thread only; the game runs as routines on scaled time.
@@ -43,8 +44,8 @@ public class ShuffleController : Component
 
     public static ShuffleController? instance;
 
-    /// <summary>The levels: a JSON array of <see cref="Level"/> objects.</summary>
-    public string Levels = "[]";
+    /// <summary>The levels: a bundle text holding a JSON array of <see cref="Level"/> objects.</summary>
+    public TextAsset? Levels;
     public SceneObject? ShufflePosition_1;
     public SceneObject? ShufflePosition_2;
     public SceneObject? ShufflePosition_3;
@@ -364,7 +365,7 @@ public class ShuffleController : Component
         Timer?.Object.SetActive(false);
         try
         {
-            levels = ParseLevels(Levels);
+            levels = ParseLevels(Levels?.Text);
         }
         catch (FormatException ex)
         {

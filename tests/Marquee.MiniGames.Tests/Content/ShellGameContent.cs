@@ -78,7 +78,7 @@ internal static class ShellGameContent
         LevelController levelController = rules.AddComponent<LevelController>();
         levelController.GameName = Name;
         ShuffleController controller = rules.AddComponent<ShuffleController>();
-        controller.Levels = Levels;
+        controller.Levels = c.Text("levels.json", Levels + "\n");
         controller.IntroDuration = 1f;
         controller.FeedbackDuration = 1.5f;
 
