@@ -138,6 +138,19 @@ public sealed class Material
 
     public void SetVectorArray(string name, Vector4[] values) => Set(name, (Vector4[])values.Clone());
 
+    /// <summary>Sets a vector array, writing into the stored one when it has the same length (no garbage for a value set every frame).</summary>
+    public void SetVectorArray(string name, ReadOnlySpan<Vector4> values)
+    {
+        if (_properties.TryGetValue(name, out object? v) && v is Vector4[] stored && stored.Length == values.Length)
+        {
+            values.CopyTo(stored);
+            Changed?.Invoke(this);
+            return;
+        }
+
+        Set(name, values.ToArray());
+    }
+
     public void SetFloatArray(string name, float[] values) => Set(name, (float[])values.Clone());
 
     public Color GetColor(string name) => _properties.TryGetValue(name, out object? v) ? v switch
@@ -202,7 +215,13 @@ public sealed class Material
         _properties.Clear();
         foreach (KeyValuePair<string, object> p in other._properties)
         {
-            _properties[p.Key] = p.Value;
+            // Arrays are copied: the span setter writes into a stored array.
+            _properties[p.Key] = p.Value switch
+            {
+                Vector4[] a => a.Clone(),
+                float[] f => f.Clone(),
+                _ => p.Value,
+            };
         }
 
         _keywords.Clear();

@@ -6,7 +6,7 @@ namespace Marquee.MiniGames.Tests.Content;
 /// </summary>
 public class ContentTests
 {
-    public static TheoryData<string> Games => new() { BreakoutContent.Name, PopcornFlipperContent.Name, BalloonPushContent.Name, WhackAMoleContent.Name, MemoryContent.Name, MatchThreeContent.Name, OfflineQuizContent.Name, SequenceWhackAMoleContent.Name, ShellGameContent.Name };
+    public static TheoryData<string> Games => new() { BreakoutContent.Name, PopcornFlipperContent.Name, BalloonPushContent.Name, WhackAMoleContent.Name, MemoryContent.Name, MatchThreeContent.Name, OfflineQuizContent.Name, SequenceWhackAMoleContent.Name, ShellGameContent.Name, TwoLaneRunnerContent.Name };
 
     internal static GameContent Build(string name) => name switch
     {
@@ -19,6 +19,7 @@ public class ContentTests
         OfflineQuizContent.Name => OfflineQuizContent.Build(),
         SequenceWhackAMoleContent.Name => SequenceWhackAMoleContent.Build(),
         ShellGameContent.Name => ShellGameContent.Build(),
+        TwoLaneRunnerContent.Name => TwoLaneRunnerContent.Build(),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 

@@ -72,6 +72,47 @@ internal sealed class GameContent
         return m;
     }
 
+    /// <summary>A GLSL shader of the bundle: "&lt;file&gt;.vert", "&lt;file&gt;.frag" and "&lt;file&gt;.shader.json" naming them.</summary>
+    public Shader Shader(string file, string name, string vertex, string fragment)
+    {
+        var shader = new Shader(name, vertex, fragment);
+        AddFile(BundleFolder + file + ".vert", vertex);
+        AddFile(BundleFolder + file + ".frag", fragment);
+        var o = new JsonObject { ["name"] = name, ["vertex"] = Prefix + file + ".vert", ["fragment"] = Prefix + file + ".frag" };
+        Add(file + ".shader.json", shader, Json(o));
+        return shader;
+    }
+
+    /// <summary>A material of one of the bundle's shaders with colour, float and vector properties.</summary>
+    public Material Material(string file, Shader shader, params (string Name, object Value)[] properties)
+    {
+        var m = new Material(shader);
+        var props = new JsonObject();
+        foreach ((string name, object value) in properties)
+        {
+            switch (value)
+            {
+                case Color c:
+                    m.SetColor(name, c);
+                    props[name] = new JsonObject { ["color"] = new JsonArray(c.R, c.G, c.B, c.A) };
+                    break;
+                case float f:
+                    m.SetFloat(name, f);
+                    props[name] = new JsonObject { ["float"] = f };
+                    break;
+                case System.Numerics.Vector4 v:
+                    m.SetVector(name, v);
+                    props[name] = new JsonObject { ["vector"] = new JsonArray(v.X, v.Y, v.Z, v.W) };
+                    break;
+                default:
+                    throw new ArgumentException("no material property kind for " + value.GetType().Name, nameof(properties));
+            }
+        }
+
+        Add(file + ".material.json", m, Json(new JsonObject { ["shader"] = _assets.PathOf(shader), ["properties"] = props }));
+        return m;
+    }
+
     public Marquee.Platform.Audio.AudioClip Tone(string file, float seconds, float startHz, float endHz, float volume = 0.4f)
     {
         byte[] wav = Wav.Tone(seconds, startHz, endHz, volume);
