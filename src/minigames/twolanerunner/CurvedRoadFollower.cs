@@ -7,10 +7,10 @@ namespace Marquee.MiniGames.TwoLaneRunner;
 /// <summary>
 /// Puts a figure where the bent road passes its object: the object itself stays on the straight road the
 /// game logic and the physics use, and <see cref="target"/> (its look) is drawn where the road material's
-/// vertex program draws that point, turned along the road there. Lifecycle: LateUpdate, after everything
-/// moved. Main thread only.
+/// vertex program draws that point, turned along the road there. It places it just before drawing, after
+/// the end-of-frame moves of the road and the lanes, so figure and road show the same frame. Main thread only.
 /// </summary>
-public class CurvedRoadFollower : Component
+public class CurvedRoadFollower : Component, IFrameSystem
 {
     public Material? roadMaterial;
     public Transform? target;
@@ -18,9 +18,15 @@ public class CurvedRoadFollower : Component
     /// <summary>How far ahead the road's direction is measured.</summary>
     public float headingStep = 1f;
 
-    protected override void Awake() => CurvedRoad.Register();
+    public void Run(FrameStage stage)
+    {
+        if (stage == FrameStage.PreDraw)
+        {
+            Place();
+        }
+    }
 
-    protected override void LateUpdate()
+    public void Place()
     {
         if (roadMaterial == null || target == null)
         {
@@ -36,4 +42,10 @@ public class CurvedRoadFollower : Component
             target.Rotation = MathUtil.LookRotation(Vector3.Normalize(ahead), Vector3.UnitY);
         }
     }
+
+    protected override void Awake() => CurvedRoad.Register();
+
+    protected override void OnEnable() => Engine.Current.AddSystem(this);
+
+    protected override void OnDisable() => Engine.Current.RemoveSystem(this);
 }

@@ -196,10 +196,12 @@ public class TwoLaneRunnerController : Component
                 }
             }
 
-            while (!GameEnded && RoadEnd() >= startSpawnPoint.Z + sectionSpawnDistance)
+            // Tested once per frame, so at set-up the road grows by one section a frame.
+            do
             {
                 yield return null;
             }
+            while (!GameEnded && RoadEnd() >= startSpawnPoint.Z + sectionSpawnDistance);
 
             if (GameEnded)
             {

@@ -119,10 +119,10 @@ internal static class TwoLaneRunnerContent
 
         _ = new Engine();
         var game = new SceneObject("TwoLaneRunnerWorld");
-        Camera cam = Camera(game, 0f, Sky, new Vector3(0, 4.2f, BendOrigin));
+        Camera cam = Camera(game, 0f, Sky, new Vector3(0, 6f, BendOrigin));
         cam.FieldOfView = 60f;
         cam.FarClipPlane = 200f;
-        cam.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0, 0.8f, 12f) - cam.Transform.Position), Vector3.UnitY);
+        cam.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0, 0f, 14f) - cam.Transform.Position), Vector3.UnitY);
         SceneObject sun = Obj("Sun", game, new Vector3(0, 10, 0));
         sun.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)), Vector3.UnitY);
         sun.AddComponent<Light>().Intensity = 1f;
@@ -188,25 +188,25 @@ internal static class TwoLaneRunnerContent
         follow.target = figure.Transform;
 
         SceneObject templates = Obj("Templates", game, Vector3.Zero);
-        SceneObject Section(string name)
+        SceneObject Section(string name, float length = SectionLength)
         {
             SceneObject s = Obj(name, templates, Vector3.Zero);
             Rigidbody srb = s.AddComponent<Rigidbody>();
             srb.IsKinematic = true;
             srb.UseGravity = false;
-            MeshRenderer surface = Shape(Obj("Road", s, new Vector3(0, 0, SectionLength / 2f)), PrimitiveType.Plane, new Vector3(0.36f, 1f, SectionLength / 10f), asphalt);
+            MeshRenderer surface = Shape(Obj("Road", s, new Vector3(0, 0, length / 2f)), PrimitiveType.Plane, new Vector3(0.36f, 1f, length / 10f), asphalt);
             surface.Object.AddComponent<ForceRender>();
             foreach (float x in new[] { -1.95f, 1.95f })
             {
-                Shape(Obj("Kerb", s, new Vector3(x, 0.01f, SectionLength / 2f)), PrimitiveType.Plane, new Vector3(0.03f, 1f, SectionLength / 10f), kerb);
+                Shape(Obj("Kerb", s, new Vector3(x, 0.01f, length / 2f)), PrimitiveType.Plane, new Vector3(0.03f, 1f, length / 10f), kerb);
             }
 
-            for (float z = 2.5f; z < SectionLength; z += 5f)
+            for (float z = 2.5f; z < length; z += 5f)
             {
                 Shape(Obj("Dash", s, new Vector3(0, 0.02f, z)), PrimitiveType.Plane, new Vector3(0.012f, 1f, 0.2f), kerb);
             }
 
-            Obj("EndPoint", s, new Vector3(0, 0, SectionLength));
+            Obj("EndPoint", s, new Vector3(0, 0, length));
             return s;
         }
 
@@ -229,7 +229,8 @@ internal static class TwoLaneRunnerContent
             Shape(Obj("Band", b, new Vector3(0, 0.15f, -0.26f)), PrimitiveType.Cube, new Vector3(1.52f, 0.2f, 0.04f), kerb);
         }
 
-        SceneObject start = Section("StartSection");
+        // Empty road from behind the camera to a little ahead of the player.
+        SceneObject start = Section("StartSection", 50f);
         SceneObject coins = Section("CoinRow");
         foreach (float z in new[] { 4f, 8f, 12f, 16f })
         {
