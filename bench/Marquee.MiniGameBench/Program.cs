@@ -7,6 +7,7 @@ using Marquee.MiniGames.Levels;
 using Marquee.MiniGames.PopcornFlipper;
 using Marquee.MiniGames.SequenceWhackAMole;
 using Marquee.MiniGames.ShellGame;
+using Marquee.MiniGames.TwoLaneRunner;
 using Marquee.MiniGames.WhackAMole;
 using Marquee.Platform;
 using Marquee.Platform.Bundles;
@@ -39,6 +40,7 @@ foreach ((string name, Action<int> play) in new (string, Action<int>)[]
     ("OfflineQuiz", PlayQuiz),
     ("SequenceWhackAMole", PlaySequenceWhackAMole),
     ("ShellGame", _ => { }),
+    ("TwoLaneRunner", _ => { }),
 })
 {
     Renderer.Reset(null);
@@ -72,6 +74,21 @@ foreach ((string name, Action<int> play) in new (string, Action<int>)[]
         ShuffleController.instance!.levels.ForEach(l => l.Moves = 100_000);
     }
 
+    if (name == "TwoLaneRunner")
+    {
+        // Sections without barriers only, so the run never ends; the coins in the figure's lane are picked up.
+        TwoLaneRunnerController runner = TwoLaneRunnerController.instance!;
+        runner.sections.RemoveAll(s => s.FindDeep("Barrier") != null);
+        runner.sectionQueueList.Clear();
+        foreach (SceneObject section in runner.activeSectionList)
+        {
+            foreach (SceneObject part in section.Children.Where(p => p.Tag == "Enemy").ToList())
+            {
+                part.SetActive(false);
+            }
+        }
+    }
+
     SceneObject.FindObjectOfType<GC_GameManager>()!.StartGame();
     int frame = 0;
     for (; frame < Warmup; frame++)
@@ -94,6 +111,11 @@ foreach ((string name, Action<int> play) in new (string, Action<int>)[]
     watch.Stop();
     long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
     Console.WriteLine($"{name}: {watch.Elapsed.TotalMilliseconds / Measured:0.000} ms/frame, {(double)allocated / Measured:0} B/frame over {Measured} frames of play ({host.Renderer.TotalDrawCalls} draw calls in all)");
+    if (name == "TwoLaneRunner" && TwoLaneRunnerController.GameEnded)
+    {
+        Console.WriteLine("TwoLaneRunner: the run ended during the measurement");
+    }
+
     bundle.Unload(true);
 }
 

@@ -186,6 +186,19 @@ public class TwoLaneRunnerController : Component
         int cap = Math.Clamp(sectionCap, 2, MaxSectionCap);
         while (!GameEnded)
         {
+            // Tested once per frame, so at set-up the road grows by one section a frame.
+            do
+            {
+                yield return null;
+            }
+            while (!GameEnded && RoadEnd() >= startSpawnPoint.Z + sectionSpawnDistance);
+
+            if (GameEnded)
+            {
+                yield break;
+            }
+
+            // A new shuffled cycle (checked after the wait, so a list changed meanwhile is read as it is now).
             if (sectionQueueList.Count == 0)
             {
                 sectionQueueList.AddRange(sections);
@@ -196,15 +209,9 @@ public class TwoLaneRunnerController : Component
                 }
             }
 
-            // Tested once per frame, so at set-up the road grows by one section a frame.
-            do
+            if (sectionQueueList.Count == 0 || sectionQueueList[0] == null)
             {
-                yield return null;
-            }
-            while (!GameEnded && RoadEnd() >= startSpawnPoint.Z + sectionSpawnDistance);
-
-            if (GameEnded)
-            {
+                Log.Error("TwoLaneRunnerController: no section templates left; the road stops growing");
                 yield break;
             }
 

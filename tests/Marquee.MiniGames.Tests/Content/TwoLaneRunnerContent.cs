@@ -174,7 +174,7 @@ internal static class TwoLaneRunnerContent
         runner.LaneSwapTime = 0.15f;
         SceneObject figure = Obj("Figure", player, Vector3.Zero);
         Shape(Obj("Body", figure, new Vector3(0, 0.55f, 0)), PrimitiveType.Capsule, new Vector3(0.5f, 0.42f, 0.5f), body);
-        Shape(Obj("Head", figure, new Vector3(0, 1.25f, 0)), PrimitiveType.Sphere, new Vector3(0.42f), head);
+        Shape(Obj("Head", figure, new Vector3(0, 1.16f, 0)), PrimitiveType.Sphere, new Vector3(0.42f), head);
         LineRenderer line = figure.AddComponent<LineRenderer>();
         (line.StartWidth, line.EndWidth) = (0.28f, 0f);
         (line.StartColor, line.EndColor) = (new Color(0.6f, 0.85f, 1f, 0.8f), new Color(0.6f, 0.85f, 1f, 0f));
