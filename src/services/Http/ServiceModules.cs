@@ -25,5 +25,6 @@ public static class ServiceModules
         new Screengram.ScreengramModule(),
         new Screengram.CheckoutModule(),
         new Gifs.GifSearchModule(),
+        new ARGames.ARGameStateModule(),
     };
 }

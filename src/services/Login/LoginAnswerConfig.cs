@@ -82,6 +82,7 @@ public static class LoginAnswerConfig
         // The bundles are built from this program's own content: their versions follow it, so a phone's
         // cache never keeps a scene older than the one served.
         Set(db, market, "gameDownloadVersions", DemoValues()["gameDownloadVersions"]);
+        Set(db, market, "arGameDownloadVersions", DemoValues()["arGameDownloadVersions"]);
         Set(db, market, "appConfiguration", JsonValue.Create(AppTextDocuments.For(market)));
     }
 

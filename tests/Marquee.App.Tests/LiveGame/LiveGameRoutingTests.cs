@@ -47,8 +47,9 @@ public sealed class LiveGameRoutingTests : IAsyncLifetime
         switch (taker)
         {
             case "ar":
-                _app.Until(() => _app.PopupOpen, "the AR popup");
-                Assert.Equal("Spillet virker desværre ikke på denne enhed!", LiveGameApp.PopupText());
+                // The AR host takes it: this type has no bundle, so its download fails.
+                _app.Until(() => _app.PopupOpen, "the AR download's popup");
+                Assert.Equal("Netværksfejl. Prøv igen senere!", LiveGameApp.PopupText());
                 break;
             case "gamecenter":
                 _app.Until(() => CanvasController.instance!.CurrentCanvasName == CanvasController.GameCenterScreen, "the game centre");
@@ -60,7 +61,7 @@ public sealed class LiveGameRoutingTests : IAsyncLifetime
         }
 
         // Only the taker takes the code (a later route that knows it never gets it), and the quiz is asked only after AR and the game centre declined.
-        Assert.Equal(taker == "ar", _app.Logged("ARGameController: AR game"));
+        Assert.Equal(taker == "ar", _app.Logged("Downloading AR game"));
         Assert.Equal(taker == "gamecenter", _app.Logged("Entering GameCenter"));
         Assert.Equal(taker is "quiz" or "live" ? [Code] : Array.Empty<string>(), quizAsked);
         Assert.Equal(taker == "live", _app.Logged("user/checkgame/" + Code));
@@ -78,7 +79,7 @@ public sealed class LiveGameRoutingTests : IAsyncLifetime
         _app.Until(() => _app.PopupOpen, "the cooldown popup");
 
         Assert.Contains("for mange fejl", LiveGameApp.PopupText(), StringComparison.Ordinal);
-        Assert.False(_app.Logged("ARGameController: AR game"));
+        Assert.False(_app.Logged("Downloading AR game"));
         Assert.False(_app.Logged("Entering GameCenter"));
         Assert.Empty(quizAsked);
         Assert.False(_app.Logged("user/checkgame/"));

@@ -93,7 +93,7 @@ public sealed class LoginApp : IAsyncDisposable
 
         // A trailer quiz left open by an earlier test would keep the login from renewing on resume.
         Rewards.VideoQuizController.IsAnyActive = false;
-        LiveGame.ARGameController.IsGameLoaded = false;
+        LiveGame.ARGameController.ResetStatics();
         NavigationBar.ResetLoginState();
         Marquee.App.Social.UserAgreements.LoggedOut = false;
         Marquee.App.Social.UserInfoSurvey.SendSurveyDataWithLogin = false;

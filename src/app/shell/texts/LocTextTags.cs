@@ -18,6 +18,8 @@ namespace Marquee.App.LiveGame
     public partial class GameController : ILocTextTag;
 
     public partial class GifKeyboard : ILocTextTag;
+
+    public partial class ARGameController : ILocTextTag;
 }
 
 namespace Marquee.App.Social
