@@ -24,11 +24,10 @@ public sealed class ARTrackedImageManager : Component
 
     public IReadOnlyDictionary<string, ARTrackedImage> Trackables => _trackables;
 
-    protected internal override void OnEnable() => SimulatedARDevice.Current.HangPosters(ReferenceImages);
-
     protected internal override void Update()
     {
         SimulatedARDevice device = SimulatedARDevice.Current;
+        device.HangPosters(ReferenceImages);
         if (!device.IsRunning)
         {
             return;

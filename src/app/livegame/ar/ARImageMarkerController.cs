@@ -36,7 +36,7 @@ public class ARImageMarkerController : Component
 
     protected override void Start()
     {
-        ShowOverlay(ARSession.State != ARSessionState.SessionTracking);
+        RefreshOverlay();
         ARSession.StateChanged += OnSessionChanged;
         _subscribed = true;
         _manager = SceneObject.FindObjectsOfType<ARTrackedImageManager>(includeInactive: true).FirstOrDefault();
@@ -106,7 +106,7 @@ public class ARImageMarkerController : Component
     private void OnSessionChanged(ARSessionStateChangedEventArgs e)
     {
         Log.Info("ARImageMarkerController state=" + e.State + " notTrackingReason=" + e.NotTrackingReason);
-        ShowOverlay(e.State != ARSessionState.SessionTracking);
+        RefreshOverlay();
     }
 
     private void OnTrackedImagesChanged(ARTrackedImagesChangedEventArgs change)
@@ -133,7 +133,7 @@ public class ARImageMarkerController : Component
             ARImageMarker marker = copy.GetComponent<ARImageMarker>()!;
             marker.Image = image;
             m_Visualizers[name] = marker;
-            ShowOverlay(false);
+            RefreshOverlay();
         }
 
         foreach (ARTrackedImage image in change.Updated)
@@ -166,14 +166,12 @@ public class ARImageMarkerController : Component
                 SceneObject.Destroy(marker.Object);
             }
 
-            if (m_Visualizers.Count == 0)
-            {
-                ShowOverlay(true);
-            }
+            RefreshOverlay();
         }
     }
 
-    private void ShowOverlay(bool show) => FitToScanOverlay?.SetActive(show);
+    /// <summary>The hint shows while tracking is not full, and while no marker has been found.</summary>
+    private void RefreshOverlay() => FitToScanOverlay?.SetActive(ARSession.State != ARSessionState.SessionTracking || m_Visualizers.Count == 0);
 
     /// <summary>The marker template of one reference image.</summary>
     public sealed class ARNamedImageMarker
