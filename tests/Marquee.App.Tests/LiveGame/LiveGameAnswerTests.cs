@@ -91,10 +91,23 @@ public sealed class LiveGameAnswerTests : IAsyncLifetime
     {
         _app.StartHost("1234", new HostRoomOptions { GameType = "Quiz", AR = true }, Quiz);
         _app.StartApp();
+        Marquee.Platform.AR.SimulatedARDevice.Support = Marquee.Platform.AR.ARSupport.Unsupported;
         _app.TypeCode("1234");
         _app.Until(() => _app.PopupOpen, "the popup");
-        Assert.Equal("Du skal opdatere appen for at kunne spille dette spil.", LiveGameApp.PopupText());
+        Assert.True(_app.Logged("ARSession.state == Unsupported, aborting AR game"));
+        Assert.False(Marquee.Platform.AR.XRManagerSettings.Instance.SubsystemsRunning);
         Assert.False(GameController.IsGameLoaded);
+    }
+
+    [Fact]
+    public void An_AR_room_starts_the_AR_session_before_its_scene_loads()
+    {
+        _app.StartHost("1234", new HostRoomOptions { GameType = "Quiz", AR = true }, Quiz);
+        _app.StartApp();
+        _app.TypeCode("1234");
+        _app.Until(() => GameController.IsGameLoaded, "the game scene");
+        Assert.True(Marquee.Platform.AR.XRManagerSettings.Instance.SubsystemsRunning);
+        Assert.True(_app.Logged("Calling XRManagerSettings.StartSubsystems"));
     }
 
     [Fact]
