@@ -20,7 +20,7 @@ public sealed class MascotImageStruct
 /// <see cref="OkClicked"/> and <see cref="CancelClicked"/> from its buttons; the navigator listens.
 /// Lifecycle: enabled while the popup screen is active; main thread only.
 /// </summary>
-public class PopupUIManager : Component
+public class PopupUIManager : Component, ISpecificContent<Sprite>
 {
     public List<MascotImageStruct> SpritesForPopup = new();
 
@@ -171,7 +171,7 @@ public class PopupUIManager : Component
             {
                 if (b?.GetComponentInChildren<Text>(includeInactive: true) is { } label)
                 {
-                    label.Color = ButtonLabelColor;
+                    label.Color = MarketSpecificContent.Instance?.TextColor ?? ButtonLabelColor;
                 }
             }
         }

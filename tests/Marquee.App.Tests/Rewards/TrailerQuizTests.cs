@@ -72,6 +72,12 @@ public sealed class TrailerQuizTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.True(VideoQuizController.TryOpenQuizWithCodeStatic("8003"));
         _app.UntilShown(MenuButtonEventHandler.TrailerQuizFrontPage);
         Assert.Equal("popcorn-heist", VideoQuizController.CurrentVideoBackendName);
+
+        // Going home closes the quiz.
+        Assert.True(VideoQuizController.IsAnyActive);
+        CanvasController.GotoStatic(CanvasController.HomeScreen);
+        _app.UntilShown(CanvasController.HomeScreen);
+        Assert.False(VideoQuizController.IsAnyActive);
     }
 }
 

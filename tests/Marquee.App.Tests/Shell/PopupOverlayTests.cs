@@ -185,9 +185,12 @@ public class PopupOverlayTests
     {
         using AppHarness app = new();
         int no = 0;
+        // The buttons' labels take the market's colour for text on its theme colour.
+        new Marquee.Platform.SceneObject("Market").AddComponent<MarketSpecificContent>().TextColor = Marquee.Platform.Color.Black;
         CanvasController.PopupYesNoWithTitleStatic("Besked", "Overskrift", MessageType.SupportFriend, null, () => no++);
         Assert.True(app.WaitForScreen("PopupOverlay"));
         Assert.True(app.ShowsText("Overskrift"));
+        Assert.All(new[] { "BN_Popup1", "BN_Popup2" }, b => Assert.Equal(Marquee.Platform.Color.Black, app.Get<Button>(b).GetComponentInChildren<Text>(true)!.Color));
         Assert.Same(Mascots.For(MessageType.SupportFriend), app.Navigator.PopupOverlayManager!.PelloImage!.Sprite);
         app.Tap("BN_Popup2");
         Assert.Equal(1, no);

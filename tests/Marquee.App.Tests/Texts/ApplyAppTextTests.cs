@@ -231,6 +231,9 @@ public sealed class ApplyAppTextTests : IDisposable
         SceneObject defaultButton = new("Default", root);
         Button inner = UiFactory.CreateButton(defaultButton, "Inner", "x");
         defaultButton.AddComponent<DefaultButton>();
+        RichTextWithLinks links = new SceneObject("Links", root) { Tag = "UseAppColor" }.AddComponent<RichTextWithLinks>();
+        links.LinkColor = new Color(0, 0, 1, 0.8f);
+        market.ATFileSettings = new AppTextFileSettings();
         Color before = market.ColorThemeForRegion;
 
         market.ChangeColorTheme(Color.White);
@@ -241,6 +244,9 @@ public sealed class ApplyAppTextTests : IDisposable
         Assert.Equal((yellow, Color.Black), (market.ColorThemeForRegion, market.TextColor));
         Assert.Equal(yellow.WithAlpha(0.5f), tagged.Color);
         Assert.Equal((yellow, yellow), (inner.Colors.NormalColor, inner.Colors.HighlightedColor));
+        Assert.Equal(yellow.WithAlpha(0.8f), links.LinkColor);
         Assert.Same(market, MarketSpecificContent.Instance);
+        market.SetupSpecificContentForRegion();
+        Assert.Null(market.ATFileSettings);
     }
 }

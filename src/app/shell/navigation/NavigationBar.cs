@@ -259,6 +259,7 @@ public partial class NavigationBar : Component
     /// <summary>Bound to the home screen's enabling: the bar goes back to the main menu.</summary>
     public void OnHomeEnable()
     {
+        Rewards.VideoQuizController.CloseIfActive();
         EnterGameCenter.CloseIfActive();
         if (!init)
         {

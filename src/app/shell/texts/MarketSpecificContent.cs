@@ -19,6 +19,9 @@ public sealed class MarketSpecificContent : Component
 
     public string useAppColor_Tag = "UseAppColor";
 
+    /// <summary>Build tooling: the market's settings asset (none in the running app).</summary>
+    public AppTextFileSettings? ATFileSettings;
+
     public string marketSpecificContentAssetPath = "Assets/AppText/_MarketSpecificContent/{0}/{0}_SpecificContent.asset";
 
     public static MarketSpecificContent? Instance
@@ -88,6 +91,10 @@ public sealed class MarketSpecificContent : Component
                 {
                     image.Color = colorTheme.WithAlpha(image.Color.A);
                 }
+                else if (o.GetComponent<RichTextWithLinks>() is { } links)
+                {
+                    links.LinkColor = colorTheme.WithAlpha(links.LinkColor.A);
+                }
             }
 
             foreach (IMarketSpecificColor widget in root.GetComponentsInChildren<IMarketSpecificColor>(true))
@@ -103,9 +110,7 @@ public sealed class MarketSpecificContent : Component
     }
 
     /// <summary>Build tooling: forgets the market's settings asset.</summary>
-    public void SetupSpecificContentForRegion()
-    {
-    }
+    public void SetupSpecificContentForRegion() => ATFileSettings = null;
 
     private static IEnumerable<SceneObject> SelfAndDescendants(SceneObject o)
     {
