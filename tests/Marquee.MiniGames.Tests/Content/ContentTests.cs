@@ -6,7 +6,7 @@ namespace Marquee.MiniGames.Tests.Content;
 /// </summary>
 public class ContentTests
 {
-    public static TheoryData<string> Games => new() { BreakoutContent.Name, PopcornFlipperContent.Name, BalloonPushContent.Name, WhackAMoleContent.Name, MemoryContent.Name, MatchThreeContent.Name, OfflineQuizContent.Name, SequenceWhackAMoleContent.Name, ShellGameContent.Name, TwoLaneRunnerContent.Name };
+    public static TheoryData<string> Games => new() { BreakoutContent.Name, PopcornFlipperContent.Name, BalloonPushContent.Name, WhackAMoleContent.Name, MemoryContent.Name, MatchThreeContent.Name, OfflineQuizContent.Name, SequenceWhackAMoleContent.Name, ShellGameContent.Name, TwoLaneRunnerContent.Name, RhythmTapContent.Name };
 
     internal static GameContent Build(string name) => name switch
     {
@@ -20,6 +20,7 @@ public class ContentTests
         SequenceWhackAMoleContent.Name => SequenceWhackAMoleContent.Build(),
         ShellGameContent.Name => ShellGameContent.Build(),
         TwoLaneRunnerContent.Name => TwoLaneRunnerContent.Build(),
+        RhythmTapContent.Name => RhythmTapContent.Build(),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 

@@ -129,6 +129,14 @@ internal sealed class GameContent
         return asset;
     }
 
+    /// <summary>A sound made elsewhere (WAV bytes), written as "&lt;file&gt;.wav".</summary>
+    public Marquee.Platform.Audio.AudioClip Sound(string file, byte[] wav)
+    {
+        var clip = Marquee.Platform.Audio.AudioClip.Decode(wav, file + ".wav");
+        Add(file + ".wav", clip, wav);
+        return clip;
+    }
+
     public Sprite Picture(string file, Texture texture, SpriteBorder border = default)
     {
         Sprite sprite = Marquee.Platform.Assets.Sprite.Create(texture, border);

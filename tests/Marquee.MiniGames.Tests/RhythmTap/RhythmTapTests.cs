@@ -1,0 +1,321 @@
+using System.Globalization;
+using Marquee.MiniGames.RhythmTap;
+using Marquee.Platform;
+
+namespace Marquee.MiniGames.Tests.RhythmTap;
+
+public class RhythmTapTests
+{
+    [Fact]
+    public void A_game_played_by_taps_reports_its_score_once_when_health_runs_out()
+    {
+        using var play = new RhythmPlay();
+        MiniGameRun run = play.Run;
+        GC_GuitarHero_Controller c = RhythmPlay.Controller;
+
+        // Before the start the music plays and nothing falls.
+        Assert.True(c.MusicSource!.IsPlaying && c.MusicSource.Loop);
+        run.Step(180);
+        Assert.Empty(RhythmPlay.Notes());
+        Assert.Equal((0, 1f), (RhythmPlay.Score, RhythmPlay.HealthBar));
+
+        // The first note comes SpawnIntroDelay (2 s) after the start.
+        run.Tap("StartButton");
+        run.Step(115);
+        Assert.Empty(RhythmPlay.Notes());
+        run.Until(() => RhythmPlay.Notes().Count == 1, 0.1f, "the first note");
+
+        // 40 s of play without a miss: every point the player sees comes from hits and held slides, and health stays full.
+        int hitsSeen = 0;
+        c.OnHitObject.AddListener(() => hitsSeen++);
+        for (int f = 0; f < 60 * 40; f++)
+        {
+            play.PlayPerfectFrame();
+        }
+
+        play.ReleaseAll();
+        run.Step(2);
+        Assert.Empty(run.Saves);
+        Assert.True(hitsSeen > 40, hitsSeen + " hits in 40 s");
+        Assert.True(RhythmPlay.Score >= hitsSeen * 10, $"{RhythmPlay.Score} points for {hitsSeen} hits");
+        Assert.Equal(1f, RhythmPlay.HealthBar);
+        Assert.True(c.speed > c.SpeedMin && c.MusicSource.Pitch > c.MusicSpeedMin && c.spawnRate < c.SpawnRateMin, "the ramps run");
+
+        // Hands off: five notes past the pads (4 health each from 20) end the game.
+        int scoreBefore = RhythmPlay.Score;
+        run.Until(() => run.Saves.Count > 0, 20f, "the end");
+        run.Step(20);
+        Assert.Single(run.Saves);
+        (string scene, int seconds, int score) = run.Saves[0];
+        Assert.Equal(("RhythmTap", scoreBefore), (scene, score));
+        Assert.InRange(seconds, 42, 62);
+        Assert.Equal(score.ToString(CultureInfo.InvariantCulture), MiniGameRun.TextOf("FinalScore").Value);
+        Assert.True(MiniGameRun.Find("GameOverScreen").ActiveInHierarchy);
+        Assert.Equal(0f, RhythmPlay.HealthBar, 3);
+        Assert.True(RhythmPlay.LowHealthShown);
+
+        // After the end every note stands still, none is added, nothing more counts and the music plays on.
+        var standing = RhythmPlay.Notes().Select(n => (n, n.Transform.Position)).ToList();
+        run.Step(120);
+        Assert.All(standing, s => Assert.Equal(s.Position, s.n.Transform.Position));
+        Assert.Equal(standing.Count, RhythmPlay.Notes().Count);
+        Assert.Single(run.Saves);
+        Assert.Equal(score, RhythmPlay.Score);
+        Assert.True(c.MusicSource.IsPlaying);
+
+        run.Tap("LeaveButton");
+        Assert.Equal(1, run.Quits);
+    }
+
+    [Fact]
+    public void The_music_loops_on_the_audio_clock_at_the_ramped_pitch()
+    {
+        using var play = new RhythmPlay();
+        GC_GuitarHero_Controller c = RhythmPlay.Controller;
+        Marquee.Platform.Audio.AudioSource music = c.MusicSource!;
+        play.StartQuiet();
+        float length = music.Clip!.Length;
+        double expected = music.Time;
+        for (int f = 0; f < 60 * 30; f++)
+        {
+            float pitch = music.Pitch;
+            play.Run.Step();
+            expected += pitch / 60.0;
+        }
+
+        // Half the speed ramp: the pitch is half-way, and the music has played that much further than 30 s.
+        Assert.Equal(c.MusicSpeedMin + ((c.MusicSpeedMax - c.MusicSpeedMin) * 0.5f), music.Pitch, 2);
+        Assert.True(expected > 30.5, "the pitch made the music run faster than the clock");
+        Assert.Equal(expected % length, music.Time, 1);
+        Assert.True(music.IsPlaying);
+    }
+
+    [Fact]
+    public void No_lane_gets_a_fourth_note_in_a_row_and_closed_lanes_get_none()
+    {
+        using var play = new RhythmPlay();
+        GC_GuitarHero_Controller c = RhythmPlay.Controller;
+
+        // A note every frame, no slides (they close their lane on their own).
+        foreach (GC_GuitarHero_Controller.Lane l in c.Lanes)
+        {
+            l.LaneSlideNotes = [];
+        }
+
+        // Nobody plays: health enough for every note to fall past.
+        c.Health = c.currentHealth = 1_000_000;
+        c.SpawnIntroDelay = 0f;
+        c.SpawnRateMin = c.SpawnRateMax = c.SpawnRndMagnitude = 0f;
+        var lanes = new List<int>();
+        var seen = new HashSet<GC_GuitarHero_Note>();
+        void Record()
+        {
+            foreach (GC_GuitarHero_Note n in RhythmPlay.Notes().Where(seen.Add))
+            {
+                lanes.Add(n.Lane);
+            }
+        }
+
+        play.Run.Tap("StartButton");
+        for (int f = 0; f < 400; f++)
+        {
+            play.Run.Step();
+            Record();
+        }
+
+        Assert.True(lanes.Count > 300, lanes.Count + " notes");
+        Assert.True(LongestRun(lanes) <= 3, "a lane got " + LongestRun(lanes) + " in a row");
+        Assert.Equal(4, lanes.Distinct().Count());
+
+        // Lanes 1 and 2 closed: only 0 and 3. With only lane 0 open, three notes and then the spawner waits.
+        GC_GuitarHero_Controller.LaneState(1, true);
+        GC_GuitarHero_Controller.LaneState(2, true);
+        lanes.Clear();
+        for (int f = 0; f < 200; f++)
+        {
+            play.Run.Step();
+            Record();
+        }
+
+        Assert.All(lanes.Skip(1), l => Assert.Contains(l, new[] { 0, 3 }));
+        Assert.True(LongestRun(lanes) <= 3);
+        GC_GuitarHero_Controller.LaneState(3, true);
+        play.Run.Step(5);
+        Record();
+        lanes.Clear();
+        play.Run.Step(60);
+        Record();
+        Assert.InRange(lanes.Count, 0, 3);
+        Assert.All(lanes, l => Assert.Equal(0, l));
+        GC_GuitarHero_Controller.LaneState(2, false);
+        play.Run.Step(10);
+        Record();
+        Assert.Contains(2, lanes);
+    }
+
+    /// <summary>
+    /// Health 20 and the scene's rules: a hit +1 (never above 20), a miss -4; at 6 or below the low-health rim
+    /// shows; at 0 or below the game ends at once with the score so far. H a note tapped on its pad, E a tap
+    /// on an empty pad, P a note let past its pad.
+    /// </summary>
+    [Theory]
+    [InlineData("H", 10, 20, false, false)]
+    [InlineData("E", 0, 16, false, false)]
+    [InlineData("EH", 10, 17, false, false)]
+    [InlineData("EEH", 10, 13, false, false)]
+    [InlineData("EEEH", 10, 9, false, false)]
+    [InlineData("EEEHE", 10, 5, true, false)]
+    [InlineData("EEEEH", 10, 5, true, false)]
+    [InlineData("EEEEHH", 20, 6, true, false)] // exactly at the trigger is low
+    [InlineData("EEEEHHH", 30, 7, false, false)]
+    [InlineData("EEEEP", 0, 0, true, true)]
+    [InlineData("HEEEEE", 10, 0, true, true)] // the end keeps the score so far
+    public void Hits_misses_and_health(string moves, int score, int health, bool low, bool ended)
+    {
+        using var play = new RhythmPlay();
+        GC_GuitarHero_Controller c = RhythmPlay.Controller;
+        int changes = 0;
+        c.OnHighHealth.AddListener(() => changes++);
+        c.OnLowHealth.AddListener(() => changes++);
+        int misses = 0;
+        c.OnMissedObject.AddListener(() => misses++);
+        int zoneMisses = 0;
+        RhythmPlay.Zone(1).OnMiss.AddListener(() => zoneMisses++);
+        play.StartQuiet();
+        foreach (char m in moves)
+        {
+            switch (m)
+            {
+                case 'H':
+                    RhythmPlay.Place<GC_GuitarHero_Note>(1, RhythmTapContentY.Zone);
+                    play.Run.Step(3);
+                    play.TapPad(1);
+                    play.Run.Step(30);
+                    break;
+                case 'E':
+                    play.TapPad(1);
+                    break;
+                default:
+                    GC_GuitarHero_Note n = RhythmPlay.Place<GC_GuitarHero_Note>(1, RhythmTapContentY.Zone + 1.5f, 6f);
+                    play.Run.Until(() => !n.IsAlive, 2f, "the note to fall past");
+                    break;
+            }
+        }
+
+        play.Run.Step(30);
+        Assert.Equal(score, RhythmPlay.Score);
+        Assert.Equal(Math.Max(0, health) / 20f, RhythmPlay.HealthBar, 3);
+        Assert.Equal(low, RhythmPlay.LowHealthShown);
+        Assert.Equal(moves.Length, changes);
+        Assert.Equal(moves.Count(m => m is 'E' or 'P'), misses);
+        Assert.Equal(moves.Count(m => m == 'E'), zoneMisses);
+        Assert.Equal(ended ? [score] : Array.Empty<int>(), play.Run.Saves.Select(s => s.Score).ToArray());
+    }
+
+    [Fact]
+    public void A_press_hits_only_a_note_inside_the_pad_and_the_one_that_entered_last()
+    {
+        using var play = new RhythmPlay();
+        play.StartQuiet();
+
+        // Above the pad a note is not hit: the press is a miss, and the note is still there.
+        GC_GuitarHero_Note above = RhythmPlay.Place<GC_GuitarHero_Note>(2, RhythmTapContentY.Zone + 2f);
+        play.Run.Step(3);
+        play.TapPad(2);
+        play.Run.Step(20);
+        Assert.Equal(0, RhythmPlay.Score);
+        Assert.Equal(16f / 20f, RhythmPlay.HealthBar, 3);
+        Assert.True(above.IsAlive && !above.IsUsed);
+
+        // Two notes in the pad: the later one is hit and stops, the first stays unused.
+        GC_GuitarHero_Note first = RhythmPlay.Place<GC_GuitarHero_Note>(0, RhythmTapContentY.Zone + 0.3f);
+        play.Run.Step(3);
+        GC_GuitarHero_Note second = RhythmPlay.Place<GC_GuitarHero_Note>(0, RhythmTapContentY.Zone - 0.3f);
+        play.Run.Step(3);
+        play.TapPad(0);
+        Assert.True(second.IsUsed && !first.IsUsed);
+        Assert.Equal(10, RhythmPlay.Score);
+
+        // When the hit one is gone the pad is empty, though the first is still in it.
+        play.Run.Step(30);
+        Assert.False(second.IsAlive);
+        Assert.Null(RhythmPlay.Zone(0).hitableNote);
+        play.TapPad(0);
+        Assert.Equal(10, RhythmPlay.Score);
+        Assert.False(first.IsUsed);
+    }
+
+    /// <summary>
+    /// A slide falling at 5 units a second into lane 3's pad, pressed as it enters and held for some frames
+    /// (-1: to its end) or let go: a full hold scores 10 once plus 1 a frame and heals once; let go, it falls
+    /// on with the tail it has left and counts a miss at the line below the pads.
+    /// </summary>
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(20, true)]
+    [InlineData(1, true)]
+    public void Slides_score_while_held_and_miss_when_let_go(int holdFrames, bool missed)
+    {
+        using var play = new RhythmPlay();
+        GC_GuitarHero_Controller c = RhythmPlay.Controller;
+        play.StartQuiet();
+        play.TapPad(3);
+        play.Run.Step(20);
+        Assert.Equal(16f / 20f, RhythmPlay.HealthBar, 3);
+        GC_GuitarHero_NoteSlide slide = RhythmPlay.Place<GC_GuitarHero_NoteSlide>(3, RhythmTapContentY.Zone + 7f, c.SpeedMin);
+        float full = slide.TailHeight;
+        play.Run.Step();
+        Assert.Equal(0f, slide.TailHeight);
+
+        // The tail unrolls to its full length while the slide falls towards the pad.
+        play.Run.Until(() => RhythmPlay.Zone(3).hitableNote == slide, 2f, "the slide to reach the pad");
+        Assert.Equal(full, slide.TailHeight, 1);
+        play.Press(3);
+        play.Run.Step();
+        Assert.True(slide.IsUsed);
+        int frames = 0;
+        Assert.Equal(10 + 1, RhythmPlay.Score);
+        while (slide.IsAlive && slide.GetComponent<Marquee.Platform.Physics.Collider2D>()!.Enabled && (holdFrames < 0 || frames < holdFrames))
+        {
+            play.Run.Step();
+            frames++;
+        }
+
+        play.Release(3);
+        play.Run.Step(90);
+        if (!missed)
+        {
+            // 1 s of hold at the start speed: about 60 frames, each a point, then healed once.
+            Assert.InRange(frames, 55, 65);
+            Assert.Equal(10 + frames + 1, RhythmPlay.Score);
+            Assert.Equal(0f, slide.TailHeight);
+            Assert.Equal(17f / 20f, RhythmPlay.HealthBar, 3);
+            Assert.False(slide.IsAlive);
+        }
+        else
+        {
+            Assert.Equal(10 + holdFrames + 1, RhythmPlay.Score);
+            Assert.Equal(12f / 20f, RhythmPlay.HealthBar, 3);
+            Assert.True(c.Lanes[3].isClosed == false);
+        }
+    }
+
+    private static int LongestRun(List<int> lanes)
+    {
+        int best = 0;
+        int run = 0;
+        for (int i = 0; i < lanes.Count; i++)
+        {
+            run = i > 0 && lanes[i] == lanes[i - 1] ? run + 1 : 1;
+            best = Math.Max(best, run);
+        }
+
+        return best;
+    }
+}
+
+/// <summary>Heights of the scene's layout the tests place notes by.</summary>
+internal static class RhythmTapContentY
+{
+    public const float Zone = Content.RhythmTapContent.ZoneY;
+}
