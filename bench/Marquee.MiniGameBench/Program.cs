@@ -5,6 +5,7 @@ using Marquee.MiniGames.Breakout;
 using Marquee.MiniGames.Kit;
 using Marquee.MiniGames.Levels;
 using Marquee.MiniGames.PopcornFlipper;
+using Marquee.MiniGames.RhythmTap;
 using Marquee.MiniGames.SequenceWhackAMole;
 using Marquee.MiniGames.ShellGame;
 using Marquee.MiniGames.TwoLaneRunner;
@@ -41,6 +42,7 @@ foreach ((string name, Action<int> play) in new (string, Action<int>)[]
     ("SequenceWhackAMole", PlaySequenceWhackAMole),
     ("ShellGame", _ => { }),
     ("TwoLaneRunner", _ => { }),
+    ("RhythmTap", PlayRhythmTap),
 })
 {
     Renderer.Reset(null);
@@ -266,6 +268,44 @@ static void PlayQuiz(int frame)
     }
 }
 
+// Rhythm tap: a finger per lane goes down as soon as an unused note is in its pad; a tap is let go the
+// next frame, a slide held until it is used up. Nothing is missed, so play never ends.
+static void PlayRhythmTap(int frame)
+{
+    if (Cache.Zones == null)
+    {
+        Cache.Zones = new GC_GuitarHero_Trigger[4];
+        Cache.Pads = new Vector2[4];
+        Cache.Held = new bool[4];
+        foreach (GC_GuitarHero_Trigger zone in SceneObject.FindObjectsOfType<GC_GuitarHero_Trigger>())
+        {
+            int lane = zone.Object.Name[^1] - '0';
+            Cache.Zones[lane] = zone;
+            Vector3 s = Camera.Main!.WorldToScreenPoint(zone.Transform.Position);
+            Cache.Pads[lane] = new Vector2(s.X, s.Y);
+        }
+    }
+
+    for (int lane = 0; lane < Cache.Zones.Length; lane++)
+    {
+        GC_GuitarHero_Note? note = Cache.Zones[lane].hitableNote;
+        bool live = note is { IsAlive: true };
+        if (Cache.Held![lane])
+        {
+            if (!live || note is not GC_GuitarHero_NoteSlide)
+            {
+                Input.Simulator.PointerUp(Cache.Pads![lane], lane + 1);
+                Cache.Held[lane] = false;
+            }
+        }
+        else if (live && !note!.IsUsed)
+        {
+            Input.Simulator.PointerDown(Cache.Pads![lane], lane + 1);
+            Cache.Held[lane] = true;
+        }
+    }
+}
+
 static string FindContent()
 {
     for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
@@ -291,4 +331,7 @@ internal static class Cache
     public static Vector2 TapAt;
     public static Vector2 SwapFrom;
     public static Marquee.MiniGames.OfflineQuiz.QuizController? Quiz;
+    public static GC_GuitarHero_Trigger[]? Zones;
+    public static Vector2[]? Pads;
+    public static bool[]? Held;
 }

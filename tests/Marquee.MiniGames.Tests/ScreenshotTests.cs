@@ -13,7 +13,7 @@ namespace Marquee.MiniGames.Tests;
 /// </summary>
 public class ScreenshotTests
 {
-    public static TheoryData<string> Games => new() { "BrickBreaker", "PopcornFlipper", "BalloonPush", "WhackAMole", "MemoryPairs", "MatchThree", "OfflineQuiz", "SequenceWhackAMole", "ShellGame" };
+    public static TheoryData<string> Games => new() { "BrickBreaker", "PopcornFlipper", "BalloonPush", "WhackAMole", "MemoryPairs", "MatchThree", "OfflineQuiz", "SequenceWhackAMole", "ShellGame", "RhythmTap" };
 
     [SkippableTheory]
     [MemberData(nameof(Games))]
@@ -42,6 +42,16 @@ public class ScreenshotTests
             spawner.sequences = [];
             spawner.specialSequences = [];
             spawner.tutorialSequence = null;
+        }
+
+        if (game == "RhythmTap")
+        {
+            // Notes fall in random lanes: for the picture the spawner stays quiet and the test places them;
+            // the points popup flies straight up.
+            var c = Marquee.MiniGames.RhythmTap.GC_GuitarHero_Controller.instance!;
+            c.SpawnIntroDelay = 1e6f;
+            c.PointFeedback!.MinXMovement = c.PointFeedback.MaxXMovement = 0f;
+            c.PointFeedback.MinYMovement = c.PointFeedback.MaxYMovement = 1.2f;
         }
 
         run.Tap("StartButton");
@@ -101,6 +111,16 @@ public class ScreenshotTests
                 System.Numerics.Vector3 cardAt = Marquee.Platform.Rendering.Camera.Main!.WorldToScreenPoint(first.Transform.Position);
                 run.Tap(new System.Numerics.Vector2(cardAt.X, cardAt.Y));
                 run.Step(40);
+                break;
+            case "RhythmTap":
+                // Two notes on their way, a slide unrolling its tail, and a note in the blue pad tapped for 10 points.
+                RhythmTap.RhythmPlay.Place<Marquee.MiniGames.RhythmTap.GC_GuitarHero_Note>(0, 2f);
+                RhythmTap.RhythmPlay.Place<Marquee.MiniGames.RhythmTap.GC_GuitarHero_Note>(1, -1.5f);
+                RhythmTap.RhythmPlay.Place<Marquee.MiniGames.RhythmTap.GC_GuitarHero_NoteSlide>(2, 6f, 5f);
+                RhythmTap.RhythmPlay.Place<Marquee.MiniGames.RhythmTap.GC_GuitarHero_Note>(3, Content.RhythmTapContent.ZoneY);
+                run.Step(50);
+                run.Tap(RhythmTap.RhythmPlay.PadOnScreen(3));
+                run.Step(8);
                 break;
             case "MatchThree":
                 // Kinds are drawn at random: for the picture they go in diagonals; then one item is swapped with its right neighbour

@@ -82,7 +82,7 @@ internal static class RhythmTapContent
         for (int i = 0; i < LaneX.Length; i++)
         {
             float x = LaneX[i];
-            Shape(Obj("Lane" + i, game, new Vector3(x, 0.4f, 4)), PrimitiveType.Cube, new Vector3(1.9f, 15.2f, 0.1f), laneBack);
+            Shape(Obj("Lane" + i, game, new Vector3(x, 0, 4)), PrimitiveType.Cube, new Vector3(1.9f, 16.2f, 0.1f), laneBack);
 
             SceneObject zone = Obj("Zone" + i, game, new Vector3(x, ZoneY, 0));
             Trigger(zone, ZoneSize);
