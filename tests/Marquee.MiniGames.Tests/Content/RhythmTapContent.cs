@@ -39,8 +39,7 @@ internal static class RhythmTapContent
 
         _ = new Engine();
         var game = new SceneObject("RhythmTapWorld");
-        Camera camera = Camera(game, 8f, Color.FromHex("#10132A"), new Vector3(0, 0, -10));
-        ScreenShake shake = camera.Object.AddComponent<ScreenShake>();
+        Camera(game, 8f, Color.FromHex("#10132A"), new Vector3(0, 0, -10));
 
         SceneObject rules = Obj("Rules", game, Vector3.Zero);
         GC_GuitarHero_Controller controller = rules.AddComponent<GC_GuitarHero_Controller>();
@@ -120,7 +119,6 @@ internal static class RhythmTapContent
         screens.OnStart(rules, nameof(GC_GuitarHero_Controller), nameof(GC_GuitarHero_Controller.StartGame));
         controller.OnGameBegin.AddPersistent(SetActive(screens.GameUI, true));
         screens.Manager.onEndGame.AddPersistent(SetActive(screens.GameUI, false));
-        controller.OnMissedObject.AddPersistent(new PersistentListener { Target = camera.Object, ComponentType = nameof(ScreenShake), Method = nameof(ScreenShake.ShakeRandom), Argument = ListenerArgumentKind.Float, FloatArgument = 6f });
         controller.ScoreUI = screens.ScoreText;
 
         // Health under the score bar: the fill, and a red rim while health is low.
