@@ -166,4 +166,18 @@ static void StartApp(Engine engine)
 
     AppBootstrap.Start(engine);
     DesktopLinks.Listen(DesktopLinks.LinkOption(Environment.GetCommandLineArgs()));
+    if (TextHarvestRun.Requested(Environment.GetCommandLineArgs()))
+    {
+        TextHarvestRun.Begin(() =>
+        {
+            if (engine.Backend is HeadlessHost headless)
+            {
+                headless.ShouldClose = true;
+            }
+            else
+            {
+                RaylibHost.RequestClose();
+            }
+        });
+    }
 }

@@ -8,6 +8,7 @@ using Marquee.App.Shell;
 using Marquee.Platform;
 using Marquee.Platform.Device;
 using Marquee.Platform.UI;
+using Tivora.MobileComponents;
 
 namespace Marquee.App.Tests.Texts;
 
@@ -248,5 +249,46 @@ public sealed class ApplyAppTextTests : IDisposable
         Assert.Same(market, MarketSpecificContent.Instance);
         market.SetupSpecificContentForRegion();
         Assert.Null(market.ATFileSettings);
+    }
+
+    [Fact]
+    public void The_harvest_writes_each_text_class_once_with_empty_fields_in_the_en_build_only()
+    {
+        DataFolders.SetRoot(_dir);
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(DataFolders.Persistent, GetLocTextFromSceenAndSaveAsJson.appTextFolder));
+            _engine.Scenes.RegisterSource("Harvest", _ =>
+            {
+                new SceneObject("A").AddComponent<TextProbe>().Loc_Hello = null;
+                new SceneObject("B").AddComponent<TextProbe>().Loc_Hello = "second";
+            });
+            _engine.Scenes.Load("Harvest");
+            _engine.StepFrames(1, 1f / 60f);
+
+            Util.SetMarket(Util.APIRegion.DK);
+            new SceneObject("ToolDK").AddComponent<GetLocTextFromSceenAndSaveAsJson>();
+            _engine.StepFrames(2, 1f / 60f);
+            Assert.False(File.Exists(Path.Combine(DataFolders.Persistent, "AppTextFiles", "DK_Staging_AppText.txt")));
+
+            Util.SetMarket(Util.APIRegion.EN);
+            new SceneObject("ToolEN").AddComponent<GetLocTextFromSceenAndSaveAsJson>();
+            _engine.StepFrames(2, 1f / 60f);
+            string file = GetLocTextFromSceenAndSaveAsJson.GetPathToFile(live: false);
+            Assert.EndsWith("AppTextFiles/EN_Staging_AppText.txt", file, StringComparison.Ordinal);
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(file));
+            JsonElement probe = doc.RootElement.GetProperty("AppTextDictionary").GetProperty("TextProbe");
+            Assert.Equal(JsonValueKind.Null, probe.GetProperty("Hello").GetProperty("TextValue").ValueKind);
+            Assert.Equal("hidden", probe.GetProperty("Secret").GetProperty("TextValue").GetString());
+            Assert.Equal(JsonValueKind.Null, doc.RootElement.GetProperty("HelpText").ValueKind);
+
+            ArgumentException empty = Assert.Throws<ArgumentException>(() => GetLocTextFromSceenAndSaveAsJson.WriteToJsonFileOnDisk("", live: false, setNewTextInSceneWhenDone: false));
+            Assert.StartsWith("WriteToJsonFileOnDisk: json was empty or null!", empty.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Util.SetMarket(Util.APIRegion.DK);
+            DataFolders.ResetRoot();
+        }
     }
 }
