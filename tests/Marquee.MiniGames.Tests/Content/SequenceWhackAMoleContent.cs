@@ -43,6 +43,11 @@ internal static class SequenceWhackAMoleContent
         Material flash = c.Material("flash", new Color(1f, 1f, 1f, 0.85f), "Unlit/Transparent");
         Material blast = c.Material("blast", new Color(0.45f, 0.65f, 1f, 0.6f), "Unlit/Transparent");
 
+        Sound goodSound = c.Asset(new Sound("good") { Audio = c.Tone("good", 0.08f, 620, 880), MinPitch = 0.95f, MaxPitch = 1.05f, Volume = 0.5f }, "goodsound");
+        Sound badSound = c.Asset(new Sound("bad") { Audio = c.Tone("bad", 0.25f, 180, 110), Volume = 0.6f }, "badsound");
+        Sound plusSound = c.Asset(new Sound("plus") { Audio = c.Tone("plus", 0.3f, 500, 1400), Volume = 0.5f }, "plussound");
+        Sound slowSound = c.Asset(new Sound("slow") { Audio = c.Tone("slow", 0.5f, 900, 300), Volume = 0.5f }, "slowsound");
+        Sound overSound = c.Asset(new Sound("over") { Audio = c.Tone("over", 0.6f, 440, 150), Volume = 0.5f }, "oversound");
         var linear = c.Asset(new WhackAMole_LinearSequence { goodTemplate = "GoodTarget", badTemplate = "BadTarget", plusTemplate = "PlusTarget" }, "linear");
         var duo = c.Asset(new WhackAMole_DuoSequence { goodTemplate = "GoodTarget", badTemplate = "BadTarget", plusTemplate = "PlusTarget" }, "duo");
         var mix = c.Asset(new WhackAMole_MixSequence { goodTemplate = "GoodTarget", badTemplate = "BadTarget", plusTemplate = "PlusTarget" }, "mix");
@@ -81,6 +86,13 @@ internal static class SequenceWhackAMoleContent
             new() { correctHits = 12, multiplier = 3, timeScale = 0.8f },
             new() { correctHits = 20, multiplier = 4, timeScale = 0.7f },
         ];
+        SoundManager sounds = rules.AddComponent<SoundManager>();
+        sounds.soundPool = rules.AddComponent<SoundPool>();
+        foreach ((EventList list, Sound sound) in new[] { (spawner.onGoodHit, goodSound), (spawner.onBadHit, badSound), (spawner.onPlusHit, plusSound), (spawner.onSlowHit, slowSound), (spawner.onGameOver, overSound) })
+        {
+            list.AddPersistent(CallWith(rules, nameof(SoundManager), nameof(SoundManager.PlaySound), sound));
+        }
+
         WhackAMole_Clicker clicker = rules.AddComponent<WhackAMole_Clicker>();
         clicker.mainCam = camera;
         clicker.hitableLayer = new LayerMask(1 << HitableLayer);
