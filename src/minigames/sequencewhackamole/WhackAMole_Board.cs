@@ -24,7 +24,8 @@ public class WhackAMole_Hole : Component
 /// <summary>
 /// The touch input: each touch that began this frame is cast from the board's camera into the targets'
 /// layer; the target owning the struck collider (on its parent) is hit with the current multiplier. A tap
-/// on the game's own UI (its bar, its screens) is left to the UI. Main thread only.
+/// on UI drawn in front of the board (the game's bar and screens, the host's popups) is left to the UI;
+/// the host's own screens behind the game do not take it. Main thread only.
 /// </summary>
 public class WhackAMole_Clicker : Component
 {
@@ -32,10 +33,12 @@ public class WhackAMole_Clicker : Component
     public LayerMask hitableLayer = new(~0);
     public WhackAMole_Spawner? spawner;
 
+    private readonly List<RaycastResult> _ui = new();
+
     public void OnClicked(Vector3 position)
     {
         Camera? cam = mainCam ?? Camera.Main;
-        if (cam == null || spawner == null || EventSystem.Current.IsPointOverUI(new Vector2(position.X, position.Y)))
+        if (cam == null || spawner == null || OverUiInFront(new Vector2(position.X, position.Y), cam))
         {
             return;
         }
@@ -45,6 +48,23 @@ public class WhackAMole_Clicker : Component
         {
             target.OnHit(hit.Point, spawner.Multiplier);
         }
+    }
+
+    private bool OverUiInFront(Vector2 screen, Camera cam)
+    {
+        _ui.Clear();
+        EventSystem.Current.RaycastAll(screen, _ui);
+        foreach (RaycastResult hit in _ui)
+        {
+            if (hit.Canvas.DrawOrder > cam.DrawOrder)
+            {
+                _ui.Clear();
+                return true;
+            }
+        }
+
+        _ui.Clear();
+        return false;
     }
 
     protected override void Update()

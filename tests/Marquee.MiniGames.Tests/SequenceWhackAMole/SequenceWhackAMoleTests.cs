@@ -3,6 +3,7 @@ using System.Numerics;
 using Marquee.MiniGames.SequenceWhackAMole;
 using Marquee.Platform;
 using Marquee.Platform.Rendering;
+using Marquee.Platform.UI;
 
 namespace Marquee.MiniGames.Tests.SequenceWhackAMole;
 
@@ -81,6 +82,13 @@ public class SequenceWhackAMoleTests
     {
         using var run = new MiniGameRun(Name);
         WhackAMole_Spawner spawner = WhackAMole_Spawner.instance!;
+
+        // The host's screen lies behind the game, as the game centre's does: it must not take the taps.
+        var host = new SceneObject("HostScreen", null, rectTransform: true);
+        ((RectTransform)host.Transform).Stretch();
+        host.AddComponent<Canvas>().SortingOrder = 0;
+        host.AddComponent<CanvasScaler>();
+        host.AddComponent<Image>().Color = Color.White;
         run.Tap("StartButton");
         run.Until(() => Tappable() != null, 5f, "a mole to rise");
         WhackAMole_Hittable first = Tappable()!;
