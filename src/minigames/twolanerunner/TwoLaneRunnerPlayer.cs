@@ -81,7 +81,8 @@ public class TwoLaneRunnerPlayer : Component
 
     protected override void Update()
     {
-        if (Input.GetMouseButtonDown(0) && !TwoLaneRunnerController.GameEnded)
+        // With time scale 0 the host's quit question is up: its answer is no lane change.
+        if (Input.GetMouseButtonDown(0) && !TwoLaneRunnerController.GameEnded && Time.TimeScale > 0f)
         {
             // The change under way stops here, so the new one starts from where the figure is and only
             // one routine moves it (two would end it in the lane the first was heading for).

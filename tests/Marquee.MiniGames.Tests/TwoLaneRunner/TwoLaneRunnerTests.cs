@@ -191,6 +191,23 @@ public sealed class TwoLaneRunnerTests : IDisposable
     }
 
     [Fact]
+    public void While_the_quit_question_holds_time_at_0_the_road_the_points_and_the_lanes_stand_still()
+    {
+        using var run = new MiniGameRun(Name);
+        StartPlay(run);
+        run.Step(30);
+        ClearRoad();
+        (int score, float z, TwoLaneRunnerPlayer.Lanes lane) = (Controller.score, Controller.activeSectionList[^1].Transform.Position.Z, Player.currentLane);
+        Time.TimeScale = 0f;
+        run.Step(60);
+        Tap(run);
+        Assert.Equal((score, z, lane), (Controller.score, Controller.activeSectionList[^1].Transform.Position.Z, Player.currentLane));
+        Time.TimeScale = 1f;
+        run.Step(30);
+        Assert.True(Controller.score > score && Controller.activeSectionList[^1].Transform.Position.Z < z, "play goes on");
+    }
+
+    [Fact]
     public void The_figure_is_drawn_where_the_bent_road_passes_the_player_while_the_player_stays_on_the_straight_lane()
     {
         using var run = new MiniGameRun(Name);
