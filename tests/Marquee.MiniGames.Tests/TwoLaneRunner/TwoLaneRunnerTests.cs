@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Marquee.MiniGames.TwoLaneRunner;
 using Marquee.Platform;
+using Marquee.Platform.Animation;
 using Marquee.Platform.Physics;
 using Marquee.Platform.Rendering;
 
@@ -136,6 +137,41 @@ public sealed class TwoLaneRunnerTests : IDisposable
         Assert.InRange(Controller.score - timed, 10, 11);
         Assert.False(coin.IsAlive, "a pick-up without an animator goes");
         Assert.Equal(Controller.score.ToString(CultureInfo.InvariantCulture), MiniGameRun.TextOf("Score").Value);
+    }
+
+    [Theory]
+    [InlineData("Point", false, 10, false, false)]
+    [InlineData("Bonus", false, 10, false, false)]
+    [InlineData("Bonus", true, 10, true, false)]
+    [InlineData("Enemy", false, 0, true, true)]
+    [InlineData("Ground", false, 0, true, false)]
+    public void What_the_figure_touches_decides_by_its_tag(string tag, bool animated, int points, bool stays, bool dies)
+    {
+        using var run = new MiniGameRun(Name);
+        StartPlay(run);
+        ClearRoad();
+        int before = Controller.score;
+        SceneObject thing = NewCoin(tag);
+        Animator? animator = null;
+        if (animated)
+        {
+            var controller = new AnimatorController { Name = "pickup" };
+            controller.AddParameter("Hit", AnimatorControllerParameterType.Trigger);
+            controller.AddLayer("Base Layer").AddState("Idle", new AnimationClip { Name = "idle", Length = 1f });
+            animator = thing.AddComponent<Animator>();
+            animator.Controller = controller;
+        }
+
+        run.Step(3);
+        int timed = (int)MathF.Round(3f / 60f / 0.1f) + 1;
+        Assert.InRange(Controller.score - before - points, 0, timed);
+        Assert.Equal(stays, thing.IsAlive);
+        Assert.Equal(dies, TwoLaneRunnerController.GameEnded);
+        if (animator != null)
+        {
+            Assert.True(animator.GetBool("Hit"), "an animated pick-up plays its hit");
+            Assert.False(thing.GetComponent<SphereCollider>()!.Enabled, "and scores no more");
+        }
     }
 
     [Fact]
@@ -273,9 +309,9 @@ public sealed class TwoLaneRunnerTests : IDisposable
         }
     }
 
-    private static SceneObject NewCoin()
+    private static SceneObject NewCoin(string tag = "Point")
     {
-        var coin = new SceneObject("TestCoin") { Tag = "Point" };
+        var coin = new SceneObject("TestCoin") { Tag = tag };
         coin.Transform.Position = MiniGameRun.Find("Player").Transform.Position + new Vector3(0, 0.7f, 0);
         SphereCollider sc = coin.AddComponent<SphereCollider>();
         sc.Radius = 0.4f;
