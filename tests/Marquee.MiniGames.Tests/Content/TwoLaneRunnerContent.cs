@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Marquee.MiniGames.Kit;
 using Marquee.MiniGames.TwoLaneRunner;
 using Marquee.Platform;
 using Marquee.Platform.Physics;
@@ -104,7 +105,7 @@ internal static class TwoLaneRunnerContent
 
     public static GameContent Build()
     {
-        var c = new GameContent(Name, 1);
+        var c = new GameContent(Name, 2);
         Shader road = c.Shader("curved-road", CurvedRoad.ShaderName, Vertex, Fragment);
         Vector4 setup = new(BendOrigin, 0, 0, 0);
         Material Curved(string file, string hex, float stripes = 0f, float wave = 0f) =>
@@ -150,6 +151,13 @@ internal static class TwoLaneRunnerContent
         controller.onDeath.AddPersistent(CallNoArgs(pathObject, nameof(PathMover), nameof(PathMover.TriggerDeathFade)));
         controller.onPickUp.AddPersistent(CallNoArgs(rules, nameof(TwoLaneRunnerController), nameof(TwoLaneRunnerController.TriggerShockwave)));
         rules.AddComponent<MaterialScroller>().material = fields;
+        Sound coinSound = c.Asset(new Sound("coin") { Audio = c.Tone("coin", 0.12f, 880, 1320, 0.3f), MinPitch = 0.95f, MaxPitch = 1.05f }, "coinsound");
+        Sound crashSound = c.Asset(new Sound("crash") { Audio = c.Tone("crash", 0.45f, 240, 60, 0.45f) }, "crashsound");
+        SoundPool pool = rules.AddComponent<SoundPool>();
+        SoundManager sounds = rules.AddComponent<SoundManager>();
+        sounds.soundPool = pool;
+        controller.onPickUp.AddPersistent(CallWith(rules, nameof(SoundManager), nameof(SoundManager.PlaySound), coinSound));
+        controller.onDeath.AddPersistent(CallWith(rules, nameof(SoundManager), nameof(SoundManager.PlaySound), crashSound));
 
         // The fields either side: static tiles the scroll material moves past, short enough to bend smoothly.
         SceneObject ground = Obj("Fields", game, Vector3.Zero);
