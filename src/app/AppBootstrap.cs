@@ -32,6 +32,8 @@ public static class AppBootstrap
         // run's game-server connection through the library's statics.
         SmartfoxClient.ResetStatics();
         PlaySound.ResetSoundFunctions();
+        Marquee.Platform.Device.SystemKeyboard.ResetScreenArea();
+        CanvasController.RunsOnAndroid = OperatingSystem.IsAndroid();
         QuitRequested = false;
         ShellServices.Quit = () =>
         {

@@ -164,7 +164,7 @@ public class NumericKeyboard : Component
         PressKeysTypedOnTheKeyboard();
         if (gcd_index is >= 0 and <= 3)
         {
-            bool lit = ((int)(Time.RealtimeSinceStartup * 2f)) % 2 == 0 && CanvasController.instance?.CurrentCanvasName == CanvasController.HomeScreen;
+            bool lit = ((int)(Time.RealtimeSinceStartup * 2f)) % 2 == 0 && CanvasController.ShouldDisplayNumericKeyboard();
             SetBox(gcd_index, lit ? DigitCursorColor : DigitNormalColor);
             if (readyToSubmit)
             {
@@ -185,7 +185,7 @@ public class NumericKeyboard : Component
     /// </summary>
     private void PressKeysTypedOnTheKeyboard()
     {
-        if (CanvasController.instance?.CurrentCanvasName != CanvasController.HomeScreen)
+        if (!CanvasController.ShouldDisplayNumericKeyboard())
         {
             return;
         }

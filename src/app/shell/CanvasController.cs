@@ -244,6 +244,8 @@ public partial class CanvasController : Component
             GoBack();
             WalletController.CancelOpenItemStatic();
         }
+
+        UpdateInputAids();
     }
 
     protected override void OnDestroy()

@@ -103,6 +103,7 @@ public static class MainScene
         DeveloperMode dev = gameCenter.AddComponent<DeveloperMode>();
         dev.PinPromptWindow = BuildPinPrompt(popups.Object, dev);
         nav.ToastText = BuildToast(popups.Object);
+        nav.PasteOverlayTemplate = PasteBubble.BuildTemplate(popups.Object);
 
         MainSceneContext context = new(scene, screens.Object, popups.Object, app, nav);
         HashSet<string> built = new(StringComparer.Ordinal);

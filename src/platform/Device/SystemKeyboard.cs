@@ -28,6 +28,22 @@ public sealed class SystemKeyboard
     /// <summary>Hides the keyboard's own input line above the keys (where the device has one).</summary>
     public static bool HideInput { get; set; }
 
+    /// <summary>
+    /// Whether the device's keyboard covers the bottom of the screen now. A desktop window has none, so it
+    /// stays false there; tests set it (with <see cref="VisibleHeight"/>) to act as a phone.
+    /// </summary>
+    public static bool Visible { get; set; }
+
+    /// <summary>Screen pixels the keyboard covers from the bottom edge; 0 on a desktop window.</summary>
+    public static int VisibleHeight { get; set; }
+
+    /// <summary>Back to a desktop: no keyboard on the screen.</summary>
+    public static void ResetScreenArea()
+    {
+        Visible = false;
+        VisibleHeight = 0;
+    }
+
     /// <summary>The keyboard shown last and still open; none when closed.</summary>
     public static SystemKeyboard? Current { get; private set; }
 
