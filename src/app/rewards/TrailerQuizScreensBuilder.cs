@@ -3,15 +3,19 @@ using Marquee.App.Shell;
 using Marquee.Platform;
 using Marquee.Platform.UI;
 using Marquee.Platform.Video;
+using Tivora.MobileComponents;
 
 namespace Marquee.App.Rewards;
 
 /// <summary>
-/// Builds the trailer quiz's list with its details footer, the video, question, result and error screens,
+/// Builds the trailer quiz's list (a slideshow of quiz cards with dots and arrows) with its details footer, the video, question, result and error screens,
 /// and hands them to one <see cref="VideoQuizController"/> (the demo collection) and the <see cref="VideoQuizProxy"/>.
 /// </summary>
 public sealed class TrailerQuizScreensBuilder : IScreenBuilder
 {
+    /// <summary>Height of the quiz slideshow's pages.</summary>
+    public const float ListHeight = 860f;
+
     public IReadOnlyCollection<string> ScreenNames => [MenuButtonEventHandler.TrailerQuizFrontPage];
 
     public void Build(MainSceneContext context)
@@ -36,23 +40,51 @@ public sealed class TrailerQuizScreensBuilder : IScreenBuilder
         back.OnClick.RemoveAllListeners();
         back.OnClick.AddListener(VideoQuizController.GoBackStatic);
         ScreenKit.Label(screen, "Text_TrailerQuizTitle", "Trailer quiz", UiTheme.TitleSize, UiTheme.TextPrimary, TextAnchor.MiddleCenter, 110f, bold: true);
-        RewardsLayout.List(screen, "QuizScroll", 230f, out RectTransform content);
+        // The quizzes as pages of a slideshow: drag, wheel or the arrows; the dots and the footer's title follow the page.
+        Slideshow slideshow = SlideshowKit.Create(screen, "QuizSlideshow", ScreenKit.ReferenceWidth, ListHeight, out RectTransform content);
+        ScreenKit.PlaceTop((RectTransform)slideshow.Transform, 0f, 220f + (ListHeight / 2f), ScreenKit.ReferenceWidth, ListHeight);
+        content.Object.Name = "OfflineContainer";
         quiz.OfflineContainer = content.Object;
         quiz.OfflineEntryTemplate = parent =>
         {
-            Image row = UiFactory.CreatePanel(parent, "QuizEntry", UiTheme.Surface, UiTheme.CornerRadius);
-            row.Object.AddComponent<LayoutElement>().PreferredHeight = 240f;
-            Text title = UiFactory.CreateText(row.Object, "QuizTitle", string.Empty, UiTheme.FontSize, UiTheme.TextPrimary);
+            RectTransform page = UiFactory.CreateRect("QuizEntry", parent, ScreenKit.ReferenceWidth, ListHeight);
+            SlideshowKit.SizePage(page.Object, ScreenKit.ReferenceWidth);
+            Image card = UiFactory.CreatePanel(page.Object, "QuizCard", UiTheme.Surface, UiTheme.PanelRadius);
+            card.RectTransform.Stretch(110f, 20f, 110f, 20f);
+            Text title = UiFactory.CreateText(card.Object, "QuizTitle", string.Empty, UiTheme.TitleSize, UiTheme.TextPrimary, TextAnchor.MiddleCenter);
             title.FontStyle = FontStyle.Bold;
-            title.RectTransform.Stretch(280f, 110f, 30f, 30f);
-            Text subtitle = UiFactory.CreateText(row.Object, "QuizSubtitle", string.Empty, UiTheme.SmallSize, UiTheme.TextSecondary);
-            subtitle.RectTransform.Stretch(280f, 30f, 30f, 130f);
-            Image icon = UiFactory.CreateRect("QuizIcon", row.Object, 220f, 200f).Object.AddComponent<Image>();
+            title.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            ScreenKit.PlaceTop(title.RectTransform, 0f, 630f, 760f, 140f);
+            Text subtitle = UiFactory.CreateText(card.Object, "QuizSubtitle", string.Empty, UiTheme.FontSize, UiTheme.TextSecondary, TextAnchor.MiddleCenter);
+            ScreenKit.PlaceTop(subtitle.RectTransform, 0f, 740f, 760f, 80f);
+            Image icon = UiFactory.CreateRect("QuizIcon", card.Object, 760f, 500f).Object.AddComponent<Image>();
             icon.PreserveAspect = true;
-            RewardsLayout.Anchor(icon.RectTransform, new Vector2(0f, 0.5f), new Vector2(140f, 0f));
-            UiFactory.CreateButton(row.Object, "Button_OpenQuiz", string.Empty, null, Color.Clear).RectTransform().Stretch();
-            return row.Object;
+            ScreenKit.PlaceTop(icon.RectTransform, 0f, 300f, 760f, 500f);
+            UiFactory.CreateButton(card.Object, "Button_OpenQuiz", string.Empty, null, Color.Clear).RectTransform().Stretch();
+            return page.Object;
         };
+        slideshow.m_SnapToPrevButton = ScreenKit.Button(screen, "Button_QuizPrev", "‹", slideshow.SnapToPrevious, -470f, 220f + (ListHeight / 2f), 110f, 160f, UiTheme.SurfaceRaised).Object;
+        slideshow.m_SnapToNextButton = ScreenKit.Button(screen, "Button_QuizNext", "›", slideshow.SnapToNext, 470f, 220f + (ListHeight / 2f), 110f, 160f, UiTheme.SurfaceRaised).Object;
+        slideshow.m_OnIndexChanged.AddListener(quiz.UpdateTitleOnExpandingFooter);
+
+        RectTransform dots = UiFactory.CreateRect("QuizDots", screen, 600f, 40f);
+        ScreenKit.PlaceTop(dots, 0f, 230f + ListHeight, 600f, 40f);
+        HorizontalLayoutGroup row = dots.Object.AddComponent<HorizontalLayoutGroup>();
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.Spacing = 24f;
+        row.ChildControlWidth = row.ChildControlHeight = false;
+        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
+        SceneObject templates = new("QuizTemplates", screen, rectTransform: true);
+        templates.SetActive(false);
+        Image dot = UiFactory.CreatePanel(templates, "QuizDot", Color.White, 14);
+        dot.RectTransform.SizeDelta = new Vector2(28f, 28f);
+        dot.RaycastTarget = false;
+        SlideshowIndex index = dots.Object.AddComponent<SlideshowIndex>();
+        index.Slideshow = slideshow;
+        index.IndexEntryTemplate = dot.Object;
+        index.ActiveItemColor = UiTheme.Primary;
+        index.InactiveItemColor = UiTheme.SurfaceRaised;
+
         Text none = ScreenKit.Label(screen, "NoOfflineGamesYetMarker", "No trailer quizzes right now. Come back soon!", UiTheme.FontSize, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 700f, 900f, 200f);
         none.Object.SetActive(false);
         quiz.NoOfflineGamesYetMarker = none.Object;

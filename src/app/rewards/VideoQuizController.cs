@@ -6,6 +6,7 @@ using Marquee.App.Shell;
 using Marquee.App.Social;
 using Marquee.Platform;
 using Marquee.Platform.UI;
+using Tivora.MobileComponents;
 
 namespace Marquee.App.Rewards;
 
@@ -122,12 +123,17 @@ public partial class VideoQuizController : Component, ILocTextTag
         NoOfflineGamesYetMarker?.SetActive(false);
         foreach (SceneObject c in OfflineContainer?.Children.ToArray() ?? [])
         {
+            // Out of the slideshow at once, so the new entries count from page 0 in this frame.
+            c.SetActive(false);
+            c.SetParent(null);
             SceneObject.Destroy(c);
         }
 
         ExpandingQuizInfoFooter?.Object.SetActive(false);
-        var pictures = new List<(string Url, Image Image)>();
+        var pictures = new List<(string Url, Image Image, CanvasGroup Fade)>();
+        var entries = new List<CanvasGroup>();
         Dictionary<string, object?>? requested = null;
+        int requestedPage = -1;
         foreach (Dictionary<string, object?> quiz in QuizList ?? [])
         {
             string name = RewardsJson.Str(quiz, "backendName");
@@ -144,7 +150,11 @@ public partial class VideoQuizController : Component, ILocTextTag
             quizAvailable = true;
             SceneObject entry = OfflineEntryTemplate(OfflineContainer);
             entry.Name = "QuizEntry_" + name;
+            entry.Transform.LocalScale = System.Numerics.Vector3.One;
             entry.SetActive(true);
+            CanvasGroup fade = entry.GetComponent<CanvasGroup>() ?? entry.AddComponent<CanvasGroup>();
+            fade.Alpha = 0f;
+            entries.Add(fade);
             Text[] texts = entry.GetComponentsInChildren<Text>(true);
             if (texts.Length > 0)
             {
@@ -158,7 +168,7 @@ public partial class VideoQuizController : Component, ILocTextTag
 
             if (entry.GetComponentsInChildren<Image>(true).FirstOrDefault(i => i.Object.Name == "QuizIcon") is { } icon && RewardsJson.Str(quiz, "iconUrl") is { Length: > 0 } url)
             {
-                pictures.Add((url, icon));
+                pictures.Add((url, icon, fade));
             }
 
             Dictionary<string, object?> chosen = quiz;
@@ -166,19 +176,81 @@ public partial class VideoQuizController : Component, ILocTextTag
             if (name == CurrentVideoBackendName && name.Length > 0)
             {
                 requested = quiz;
+                requestedPage = entries.Count - 1;
             }
         }
 
-        foreach ((string url, Image image) in pictures)
+        // An entry fades in once its picture has answered (or failed); one without a picture at once.
+        foreach (CanvasGroup fade in entries.Where(e => !pictures.Any(p => p.Fade == e)))
         {
-            Backend.LoadImage(url, image);
+            EntryReported(fade);
+        }
+
+        foreach ((string url, Image image, CanvasGroup fade) in pictures)
+        {
+            bool done = false;
+            Backend.LoadImage(url, image, (_, _) =>
+            {
+                if (!done)
+                {
+                    done = true;
+                    EntryReported(fade);
+                }
+            });
         }
 
         quizReadyToBePlayed = true;
         NoOfflineGamesYetMarker?.SetActive(!quizAvailable);
         if (requested != null)
         {
+            Slideshow?.SetIndex(requestedPage);
             OpenQuiz(requested);
+        }
+        else
+        {
+            Slideshow?.SetIndex(0);
+        }
+    }
+
+    /// <summary>The slideshow of the entries (on the entries' parent).</summary>
+    public Slideshow? Slideshow => OfflineContainer?.Parent?.GetComponent<Slideshow>();
+
+    /// <summary>Presses the entry button of the slideshow's current page.</summary>
+    public void OpenSelectedQuiz()
+    {
+        if (Slideshow is { } show && OfflineContainer is { } c && show.GetIndex() is int i && i >= 0 && i < c.ChildCount)
+        {
+            c.GetChild(i).GetComponentInChildren<Button>(true)?.Press();
+        }
+    }
+
+    /// <summary>The slideshow's page change: the info footer's title becomes that entry's title.</summary>
+    public void UpdateTitleOnExpandingFooter(int index)
+    {
+        if (ExpandingQuizInfoFooter == null || OfflineContainer == null || index < 0 || index >= OfflineContainer.ChildCount)
+        {
+            return;
+        }
+
+        SceneObject entry = OfflineContainer.GetChild(index);
+        if (entry.ChildCount > 0 && entry.GetChild(0).GetComponentInChildren<Text>(true) is { } title)
+        {
+            ExpandingQuizInfoFooter.SetValueForFooterText(title.Value.Replace("\n", " ", StringComparison.Ordinal));
+        }
+    }
+
+    private void EntryReported(CanvasGroup fade)
+    {
+        if (!fade.IsAlive)
+        {
+            return;
+        }
+
+        CanvasController.FadeCanvasGroupStatic(fade, 1f, 0.5f);
+        LayoutRebuilder.MarkAllDirty();
+        if (Slideshow is { } show)
+        {
+            show.SetIndex(show.GetIndex());
         }
     }
 

@@ -66,6 +66,37 @@ public sealed class TrailerQuizTests(ITestOutputHelper output) : IAsyncLifetime
     }
 
     [Fact]
+    public void The_quiz_list_is_a_slideshow_whose_page_names_the_footer_and_opens_that_quiz()
+    {
+        VideoQuizController.OpenStatic(null, null);
+        _app.UntilShown(MenuButtonEventHandler.TrailerQuizFrontPage);
+        VideoQuizController quiz = SceneObjectQuiz();
+        Tivora.MobileComponents.Slideshow show = quiz.Slideshow!;
+        _app.Until(() => show.PageCount == 3 && show.Content!.Object.Children.All(e => e.GetComponent<CanvasGroup>()!.Alpha == 1f), "three quiz pages faded in");
+        Assert.Equal(0, show.GetIndex());
+        Assert.False(LiveGameApp.Find("Button_QuizPrev")!.ActiveSelf);
+        Assert.Equal(3, LiveGameApp.Find("QuizDots")!.ChildCount);
+
+        _app.Tap("Button_QuizNext");
+        _app.Host.StepFrames(15, 1f / 30f);
+        Assert.Equal(1, show.GetIndex());
+        Assert.Equal("The Last Reel", quiz.ExpandingQuizInfoFooter!.FooterTitleText!.Value);
+        quiz.OpenSelectedQuiz();
+        _app.Until(() => !quiz.ExpandingQuizInfoFooter.isClosed, "the details of the page's quiz");
+        Assert.Equal("last-reel", VideoQuizController.CurrentVideoBackendName);
+
+        // A link naming a quiz opens the list on that quiz's page.
+        VideoQuizController.GoBackStatic();
+        _app.UntilShown(CanvasController.HomeScreen);
+        VideoQuizController.OpenStatic(quiz.Loc_VideoCollection, "popcorn-heist");
+        _app.UntilShown(MenuButtonEventHandler.TrailerQuizFrontPage);
+        _app.Until(() => show.PageCount == 3, "the pages again");
+        _app.Host.StepFrames(5, 1f / 30f);
+        Assert.Equal(2, show.GetIndex());
+        Assert.False(LiveGameApp.Find("Button_QuizNext")!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_code_that_no_quiz_has_goes_on_to_the_live_game()
     {
         Assert.False(VideoQuizController.TryOpenQuizWithCodeStatic("8009"));
