@@ -411,7 +411,7 @@ public partial class Backend
             Notifications.Unregister();
         }
 
-        if (SignInWithApple.IsSignedIn)
+        if (SignInWithApple.LoggedIn)
         {
             SignInWithApple.Logout();
         }

@@ -661,6 +661,7 @@ public partial class GameController : Component
 
         instance = this;
         ShellServices.LiveGame = LiveGameSceneHost.Instance;
+        Haptics.Init();
     }
 
     protected override void OnDestroy()

@@ -78,8 +78,11 @@ public static class MainScene
         SceneObject app = new("App");
         SceneObject gameCenter = new("GameCenter");
         gameCenter.AddComponent<EnterGameCenter>();
-        new SceneObject("Backend", app).AddComponent<Backend>();
+        Backend backend = new SceneObject("Backend", app).AddComponent<Backend>();
         new SceneObject("AudioCenter", app).AddComponent<AudioCenter>();
+        SignInWithApple apple = new SceneObject("SignInWithApple", app).AddComponent<SignInWithApple>();
+        apple.onLogin.AddListener(args => backend.AppleSignIn(AppleSignInResult.From(args)));
+        apple.onError.AddListener(args => backend.AppleSignInFailed(AppleSignInResult.From(args)));
         new SceneObject("Notifications", app).AddComponent<Social.Notifications>();
         new SceneObject("AndroidPermissionBridge", app).AddComponent<Social.AndroidPermissionBridge>();
         new SceneObject("FriendsController", app).AddComponent<Social.FriendsController>();
