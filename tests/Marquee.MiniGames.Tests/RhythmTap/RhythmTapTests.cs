@@ -1,6 +1,7 @@
 using System.Globalization;
 using Marquee.MiniGames.RhythmTap;
 using Marquee.Platform;
+using Marquee.Platform.Audio;
 
 namespace Marquee.MiniGames.Tests.RhythmTap;
 
@@ -298,6 +299,64 @@ public class RhythmTapTests
             Assert.Equal(12f / 20f, RhythmPlay.HealthBar, 3);
             Assert.True(c.Lanes[3].isClosed == false);
         }
+    }
+
+    [Fact]
+    public void Hits_and_misses_sound_through_the_game_centre_unless_its_effects_are_off()
+    {
+        using var settings = new TempSettingsStore();
+        var audio = new SilentAudioBackend();
+        AudioSystem.Backend = audio;
+        try
+        {
+            using var play = new RhythmPlay();
+            new SceneObject("GameCentreSound").AddComponent<GC_Sound>();
+            play.StartQuiet();
+            audio.ClearHistory();
+            play.TapPad(0);
+            RhythmPlay.Place<GC_GuitarHero_Note>(0, RhythmTapContentY.Zone);
+            play.Run.Step(3);
+            play.TapPad(0);
+            Assert.Equal(new[] { "miss.wav", "hit.wav" }, audio.Played.Select(Path.GetFileName));
+
+            settings.Store.SetString(GC_Sound.SfxKey, "Off");
+            play.Run.Step(30);
+            audio.ClearHistory();
+            play.TapPad(0);
+            Assert.Empty(audio.Played);
+        }
+        finally
+        {
+            AudioSystem.Reset();
+        }
+    }
+
+    [Fact]
+    public void At_time_scale_0_nothing_falls_ramps_or_spawns_and_the_play_time_stands()
+    {
+        using var play = new RhythmPlay();
+        GC_GuitarHero_Controller c = RhythmPlay.Controller;
+        c.Health = c.currentHealth = 1_000_000;
+        play.Run.Tap("StartButton");
+        play.Run.Step(60 * 5);
+
+        // The quit question: time stands still for the game (the ramps take up the frame before).
+        Time.TimeScale = 0f;
+        play.Run.Step();
+        var notes = RhythmPlay.Notes().Select(n => (n, n.Transform.Position)).ToList();
+        (float speed, float rate, float musicAt) = (c.speed, c.spawnRate, c.MusicSource!.Time);
+        Assert.NotEmpty(notes);
+        play.Run.Step(60 * 10);
+        Assert.All(notes, s => Assert.Equal(s.Position, s.n.Transform.Position));
+        Assert.Equal(notes.Count, RhythmPlay.Notes().Count);
+        Assert.Equal((speed, rate, musicAt), (c.speed, c.spawnRate, c.MusicSource.Time));
+
+        // Answered no: play goes on, and the 10 s of the question are not play time.
+        Time.TimeScale = 1f;
+        play.Run.Step(60);
+        Assert.True(notes[0].n.Transform.Position.Y < notes[0].Position.Y);
+        c.EndGame();
+        Assert.InRange(play.Run.Saves.Single().Seconds, 6, 7);
     }
 
     private static int LongestRun(List<int> lanes)
