@@ -1,5 +1,6 @@
 using System.Globalization;
 using Marquee.MiniGames.RhythmTap;
+using Marquee.MiniGames.Tests.Content;
 using Marquee.Platform;
 using Marquee.Platform.Audio;
 
@@ -188,7 +189,7 @@ public class RhythmTapTests
             switch (m)
             {
                 case 'H':
-                    RhythmPlay.Place<GC_GuitarHero_Note>(1, RhythmTapContentY.Zone);
+                    RhythmPlay.Place<GC_GuitarHero_Note>(1, RhythmTapContent.ZoneY);
                     play.Run.Step(3);
                     play.TapPad(1);
                     play.Run.Step(30);
@@ -197,7 +198,7 @@ public class RhythmTapTests
                     play.TapPad(1);
                     break;
                 default:
-                    GC_GuitarHero_Note n = RhythmPlay.Place<GC_GuitarHero_Note>(1, RhythmTapContentY.Zone + 1.5f, 6f);
+                    GC_GuitarHero_Note n = RhythmPlay.Place<GC_GuitarHero_Note>(1, RhythmTapContent.ZoneY + 1.5f, 6f);
                     play.Run.Until(() => !n.IsAlive, 2f, "the note to fall past");
                     break;
             }
@@ -220,7 +221,7 @@ public class RhythmTapTests
         play.StartQuiet();
 
         // Above the pad a note is not hit: the press is a miss, and the note is still there.
-        GC_GuitarHero_Note above = RhythmPlay.Place<GC_GuitarHero_Note>(2, RhythmTapContentY.Zone + 2f);
+        GC_GuitarHero_Note above = RhythmPlay.Place<GC_GuitarHero_Note>(2, RhythmTapContent.ZoneY + 2f);
         play.Run.Step(3);
         play.TapPad(2);
         play.Run.Step(20);
@@ -229,9 +230,9 @@ public class RhythmTapTests
         Assert.True(above.IsAlive && !above.IsUsed);
 
         // Two notes in the pad: the later one is hit and stops, the first stays unused.
-        GC_GuitarHero_Note first = RhythmPlay.Place<GC_GuitarHero_Note>(0, RhythmTapContentY.Zone + 0.3f);
+        GC_GuitarHero_Note first = RhythmPlay.Place<GC_GuitarHero_Note>(0, RhythmTapContent.ZoneY + 0.3f);
         play.Run.Step(3);
-        GC_GuitarHero_Note second = RhythmPlay.Place<GC_GuitarHero_Note>(0, RhythmTapContentY.Zone - 0.3f);
+        GC_GuitarHero_Note second = RhythmPlay.Place<GC_GuitarHero_Note>(0, RhythmTapContent.ZoneY - 0.3f);
         play.Run.Step(3);
         play.TapPad(0);
         Assert.True(second.IsUsed && !first.IsUsed);
@@ -263,7 +264,7 @@ public class RhythmTapTests
         play.TapPad(3);
         play.Run.Step(20);
         Assert.Equal(16f / 20f, RhythmPlay.HealthBar, 3);
-        GC_GuitarHero_NoteSlide slide = RhythmPlay.Place<GC_GuitarHero_NoteSlide>(3, RhythmTapContentY.Zone + 7f, c.SpeedMin);
+        GC_GuitarHero_NoteSlide slide = RhythmPlay.Place<GC_GuitarHero_NoteSlide>(3, RhythmTapContent.ZoneY + 7f, c.SpeedMin);
         float full = slide.TailHeight;
         play.Run.Step();
         Assert.Equal(0f, slide.TailHeight);
@@ -297,8 +298,83 @@ public class RhythmTapTests
         {
             Assert.Equal(10 + holdFrames + 1, RhythmPlay.Score);
             Assert.Equal(12f / 20f, RhythmPlay.HealthBar, 3);
-            Assert.True(c.Lanes[3].isClosed == false);
+            Assert.False(slide.IsAlive);
         }
+    }
+
+    [Fact]
+    public void A_slide_let_go_in_its_pad_can_be_pressed_again_for_the_tail_it_has_left()
+    {
+        using var play = new RhythmPlay();
+        GC_GuitarHero_Controller c = RhythmPlay.Controller;
+        play.StartQuiet();
+        GC_GuitarHero_NoteSlide slide = RhythmPlay.Place<GC_GuitarHero_NoteSlide>(1, RhythmTapContent.ZoneY + 7f, c.SpeedMin);
+        play.Run.Until(() => RhythmPlay.Zone(1).hitableNote == slide, 2f, "the slide to reach the pad");
+        float full = slide.TailHeight;
+
+        // Held for 20 frames: a third of the tail is used; let go, it falls on a little.
+        play.Press(1);
+        play.Run.Step(21);
+        play.Release(1);
+        play.Run.Step(2);
+        float left = slide.TailHeight;
+        Assert.InRange(left, full * 0.6f, full * 0.7f);
+        Assert.False(slide.IsUsed);
+        Assert.Equal(10 + 21, RhythmPlay.Score);
+
+        // Pressed again while still in the pad: 10 once more, and the rest of the tail to its end (a hold
+        // always lasts the start speed's share of the current one, however much tail is left).
+        int frames = 0;
+        play.Press(1);
+        play.Run.Step();
+        while (slide.GetComponent<Marquee.Platform.Physics.Collider2D>()!.Enabled)
+        {
+            play.Run.Step();
+            frames++;
+            Assert.True(frames < 120, "the hold to end");
+        }
+
+        play.Release(1);
+        play.Run.Step(30);
+        Assert.InRange(frames, 55, 65);
+        Assert.Equal(10 + 21 + 10 + frames + 1, RhythmPlay.Score);
+        Assert.Equal(1f, RhythmPlay.HealthBar);
+        Assert.False(slide.IsAlive);
+    }
+
+    /// <summary>
+    /// The hit window is the time a note's collider overlaps its pad's: (0.5 + 1.3) units over the speed, so
+    /// 0.36 s at the start speed of 5 and 0.2 s at the top speed of 9. A note is tapped after a growing
+    /// number of frames of its fall; the taps that score span the window (give or take the 50 Hz physics step).
+    /// </summary>
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(9f)]
+    public void The_hit_window_is_the_overlap_of_note_and_pad(float speed)
+    {
+        using var play = new RhythmPlay();
+        RhythmPlay.Controller.Health = RhythmPlay.Controller.currentHealth = 1_000_000;
+        play.StartQuiet();
+        var hitAfter = new List<int>();
+        for (int frames = 0; frames < 40; frames++)
+        {
+            GC_GuitarHero_Note note = RhythmPlay.Place<GC_GuitarHero_Note>(2, RhythmTapContent.ZoneY + 1.5f, speed);
+            int before = RhythmPlay.Score;
+            play.Run.Step(frames);
+            play.TapPad(2);
+            if (RhythmPlay.Score > before)
+            {
+                hitAfter.Add(frames);
+            }
+
+            SceneObject.Destroy(note.Object);
+            play.Run.Step(3);
+        }
+
+        float window = (RhythmTapContent.NoteSize.Y + RhythmTapContent.ZoneSize.Y) / speed * 60f;
+        Assert.Equal(hitAfter.Count, hitAfter[^1] - hitAfter[0] + 1);
+        Assert.InRange(hitAfter.Count, window - 3, window + 3);
+        Assert.True(hitAfter[0] > 0, "a note above its pad cannot be hit");
     }
 
     [Fact]
@@ -314,7 +390,7 @@ public class RhythmTapTests
             play.StartQuiet();
             audio.ClearHistory();
             play.TapPad(0);
-            RhythmPlay.Place<GC_GuitarHero_Note>(0, RhythmTapContentY.Zone);
+            RhythmPlay.Place<GC_GuitarHero_Note>(0, RhythmTapContent.ZoneY);
             play.Run.Step(3);
             play.TapPad(0);
             Assert.Equal(new[] { "miss.wav", "hit.wav" }, audio.Played.Select(Path.GetFileName));
@@ -371,10 +447,4 @@ public class RhythmTapTests
 
         return best;
     }
-}
-
-/// <summary>Heights of the scene's layout the tests place notes by.</summary>
-internal static class RhythmTapContentY
-{
-    public const float Zone = Content.RhythmTapContent.ZoneY;
 }
