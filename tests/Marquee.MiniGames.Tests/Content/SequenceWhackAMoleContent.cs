@@ -355,9 +355,10 @@ internal static class SequenceWhackAMoleContent
         return controller;
     }
 
+    /// <summary>Scales x and y only: the board is seen from the front, and every curve is copied with each target.</summary>
     private static void Scale(AnimationClip clip, string path, params (float Time, float Value)[] keys)
     {
-        foreach (string axis in new[] { "x", "y", "z" })
+        foreach (string axis in new[] { "x", "y" })
         {
             var curve = new AnimationCurve();
             foreach ((float t, float v) in keys)
