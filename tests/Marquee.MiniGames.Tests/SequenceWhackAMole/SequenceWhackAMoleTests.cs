@@ -73,6 +73,7 @@ public class SequenceWhackAMoleTests
 
         run.Step(60 * 5);
         Assert.Single(run.Saves);
+        Assert.DoesNotContain(run.World.Logged, l => l.Level >= LogLevel.Warning);
         run.Tap("LeaveButton");
         Assert.Equal(1, run.Quits);
     }
