@@ -1,8 +1,8 @@
 using System.Numerics;
+using Marquee.MiniGames.Kit;
 using Marquee.Platform;
 using Marquee.Platform.Physics;
 using Marquee.Platform.Rendering;
-using Marquee.Platform.UI;
 using Physics = Marquee.Platform.Physics.Physics;
 
 namespace Marquee.MiniGames.SequenceWhackAMole;
@@ -33,12 +33,10 @@ public class WhackAMole_Clicker : Component
     public LayerMask hitableLayer = new(~0);
     public WhackAMole_Spawner? spawner;
 
-    private readonly List<RaycastResult> _ui = new();
-
     public void OnClicked(Vector3 position)
     {
         Camera? cam = mainCam ?? Camera.Main;
-        if (cam == null || spawner == null || OverUiInFront(new Vector2(position.X, position.Y), cam))
+        if (cam == null || spawner == null || UiInFront.IsPointOver(new Vector2(position.X, position.Y), cam))
         {
             return;
         }
@@ -48,23 +46,6 @@ public class WhackAMole_Clicker : Component
         {
             target.OnHit(hit.Point, spawner.Multiplier);
         }
-    }
-
-    private bool OverUiInFront(Vector2 screen, Camera cam)
-    {
-        _ui.Clear();
-        EventSystem.Current.RaycastAll(screen, _ui);
-        foreach (RaycastResult hit in _ui)
-        {
-            if (hit.Canvas.DrawOrder > cam.DrawOrder)
-            {
-                _ui.Clear();
-                return true;
-            }
-        }
-
-        _ui.Clear();
-        return false;
     }
 
     protected override void Update()

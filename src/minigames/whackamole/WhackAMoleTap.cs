@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marquee.MiniGames.Kit;
 using Marquee.Platform;
 using Marquee.Platform.Physics;
 using Marquee.Platform.Rendering;
@@ -8,13 +9,13 @@ namespace Marquee.MiniGames.WhackAMole;
 
 /// <summary>
 /// Hands a tap on the board to what lies under it: a target before the background, nothing when the tap
-/// lands on the game's UI (its buttons and screens). Main thread only.
+/// lands on UI in front of the board (its buttons and screens; the game centre's screens lie behind it). Main thread only.
 /// </summary>
 public static class WhackAMoleTap
 {
     public static void Dispatch(Vector2 screen)
     {
-        if (Camera.Main is not { } camera || EventSystem.Current.IsPointOverUI(screen))
+        if (Camera.Main is not { } camera || UiInFront.IsPointOver(screen, camera))
         {
             return;
         }

@@ -180,4 +180,24 @@ public class WhackAMoleTests
         Assert.Equal(0, Shown("Score"));
         Assert.Single(run.Saves);
     }
+
+    [Fact]
+    public void Taps_reach_the_moles_with_the_game_centres_screen_behind_the_game()
+    {
+        using var run = new MiniGameRun(Name);
+
+        // The host's full-screen canvas draws below the game's camera, as the game centre's does.
+        var host = new SceneObject("HostScreen", null, rectTransform: true);
+        ((RectTransform)host.Transform).Stretch();
+        host.AddComponent<Canvas>().SortingOrder = 0;
+        host.AddComponent<CanvasScaler>();
+        host.AddComponent<Image>().Color = Color.White;
+        run.Tap("StartButton");
+        run.Until(() => Targets().Any(t => t.itemIsActive && t.correctHit), 3f, "a happy mole");
+        run.Step(40);
+        WhackAMoleHitObject mole = Targets().First(t => t.itemIsActive && t.correctHit);
+        TapTarget(run, mole);
+        Assert.True(mole.itemHit);
+        run.Until(() => Shown("Score") == 1, 3f, "the hit to score");
+    }
 }
