@@ -328,6 +328,7 @@ public class GC_GuitarHero_Controller : Component
     {
         // A bar of no health would divide by 0 and end at the first miss of nothing: the least is 1.
         Health = Math.Max(1, Health);
+        Lanes = Array.FindAll(Lanes ?? [], static l => l != null);
         currentHealth = Health;
         if (HealthUI != null)
         {

@@ -435,6 +435,42 @@ public class RhythmTapTests
         Assert.InRange(play.Run.Saves.Single().Seconds, 6, 7);
     }
 
+    /// <summary>Scene data that leaves out lanes, spawn points or templates plays on without throwing: those lanes get no notes.</summary>
+    [Theory]
+    [InlineData("no lanes")]
+    [InlineData("no spawn points")]
+    [InlineData("no templates")]
+    [InlineData("no slides")]
+    public void Scene_data_short_of_lanes_or_templates_spawns_what_it_can(string gap)
+    {
+        using var play = new RhythmPlay();
+        GC_GuitarHero_Controller c = RhythmPlay.Controller;
+        c.Health = c.currentHealth = 1_000_000;
+        c.SpawnIntroDelay = 0f;
+        foreach (GC_GuitarHero_Controller.Lane l in c.Lanes)
+        {
+            switch (gap)
+            {
+                case "no spawn points": l.SpawnPoint = null; break;
+                case "no templates": l.LaneNotes = []; l.LaneSlideNotes = []; break;
+                case "no slides": l.LaneSlideNotes = []; break;
+            }
+        }
+
+        if (gap == "no lanes")
+        {
+            c.Lanes = [];
+        }
+
+        play.Run.Tap("StartButton");
+        play.Run.Step(60 * 10);
+        Assert.Equal(gap == "no slides", RhythmPlay.Notes().Count > 0);
+        Assert.DoesNotContain(RhythmPlay.Notes(), n => n is GC_GuitarHero_NoteSlide);
+        Assert.Equal(gap == "no lanes" ? 1 : 0, play.Run.World.Warnings("Rhythm tap"));
+        play.TapPad(0);
+        Assert.Empty(play.Run.Saves);
+    }
+
     private static int LongestRun(List<int> lanes)
     {
         int best = 0;
