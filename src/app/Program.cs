@@ -145,7 +145,8 @@ static bool Load(Engine engine, string scene, Action close, out EmbeddedStart? e
             Marquee.App.Rewards.PrizeWheelScene.Load();
             return true;
         default:
-            // A mini-game of the content folder on its own ("--scene brickbreaker").
+            // A mini-game of the content folder on its own ("--scene brickbreaker"), as the "--market" build.
+            Tivora.MobileComponents.Util.ApplyCommandLine(Environment.GetCommandLineArgs());
             if (Marquee.App.GameCenter.StandaloneMiniGame.Exists(scene) && Marquee.App.GameCenter.StandaloneMiniGame.Load(engine, scene))
             {
                 return true;

@@ -6,7 +6,7 @@ namespace Marquee.MiniGames.Tests.Content;
 /// </summary>
 public class ContentTests
 {
-    public static TheoryData<string> Games => new() { BreakoutContent.Name, PopcornFlipperContent.Name, BalloonPushContent.Name, WhackAMoleContent.Name, MemoryContent.Name, MatchThreeContent.Name, OfflineQuizContent.Name, SequenceWhackAMoleContent.Name, ShellGameContent.Name, TwoLaneRunnerContent.Name, RhythmTapContent.Name };
+    public static TheoryData<string> Games => new() { BreakoutContent.Name, PopcornFlipperContent.Name, BalloonPushContent.Name, WhackAMoleContent.Name, MemoryContent.Name, MatchThreeContent.Name, OfflineQuizContent.Name, SequenceWhackAMoleContent.Name, ShellGameContent.Name, TwoLaneRunnerContent.Name, RhythmTapContent.Name, WordSearchContent.Name };
 
     internal static GameContent Build(string name) => name switch
     {
@@ -21,6 +21,7 @@ public class ContentTests
         ShellGameContent.Name => ShellGameContent.Build(),
         TwoLaneRunnerContent.Name => TwoLaneRunnerContent.Build(),
         RhythmTapContent.Name => RhythmTapContent.Build(),
+        WordSearchContent.Name => WordSearchContent.Build(),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
