@@ -43,6 +43,7 @@ foreach ((string name, Action<int> play) in new (string, Action<int>)[]
     ("ShellGame", _ => { }),
     ("TwoLaneRunner", _ => { }),
     ("RhythmTap", PlayRhythmTap),
+    ("WordSearch", PlayWordSearch),
 })
 {
     Renderer.Reset(null);
@@ -89,6 +90,12 @@ foreach ((string name, Action<int> play) in new (string, Action<int>)[]
                 part.SetActive(false);
             }
         }
+    }
+
+    if (name == "WordSearch")
+    {
+        // Rounds without end: each word is traced, then the next asked for.
+        Marquee.MiniGames.WordSearch.FindWordController.instance!.UseRounds = false;
     }
 
     SceneObject.FindObjectOfType<GC_GameManager>()!.StartGame();
@@ -306,6 +313,48 @@ static void PlayRhythmTap(int frame)
     }
 }
 
+// Word search: the word slid over one tile every 6 frames, half a second after it shows; then the next word.
+static void PlayWordSearch(int frame)
+{
+    var game = Marquee.MiniGames.WordSearch.FindWordController.instance!;
+    if (!game.isSearchingForWord)
+    {
+        Cache.Traced = -1;
+        if (game.NextRoundButton is { ActiveSelf: true })
+        {
+            game.NextRound();
+            Cache.RoundFrame = frame;
+        }
+
+        return;
+    }
+
+    int since = frame - Cache.RoundFrame;
+    if (since < 30 || since % 6 != 0)
+    {
+        return;
+    }
+
+    int next = Cache.Traced + 1;
+    if (next >= game.correctLetters.Count)
+    {
+        Input.Simulator.PointerUp(Cache.TapAt);
+        return;
+    }
+
+    Cache.TapAt = game.correctLetters[next].TargetObject!.GetComponent<RectTransform>()!.ScreenRect.Center;
+    if (next == 0)
+    {
+        Input.Simulator.PointerDown(Cache.TapAt);
+    }
+    else
+    {
+        Input.Simulator.PointerMove(Cache.TapAt);
+    }
+
+    Cache.Traced = next;
+}
+
 static string FindContent()
 {
     for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
@@ -334,4 +383,6 @@ internal static class Cache
     public static GC_GuitarHero_Trigger[]? Zones;
     public static Vector2[]? Pads;
     public static bool[]? Held;
+    public static int Traced = -1;
+    public static int RoundFrame;
 }

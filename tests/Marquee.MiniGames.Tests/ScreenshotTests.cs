@@ -13,7 +13,7 @@ namespace Marquee.MiniGames.Tests;
 /// </summary>
 public class ScreenshotTests
 {
-    public static TheoryData<string> Games => new() { "BrickBreaker", "PopcornFlipper", "BalloonPush", "WhackAMole", "MemoryPairs", "MatchThree", "OfflineQuiz", "SequenceWhackAMole", "ShellGame", "RhythmTap" };
+    public static TheoryData<string> Games => new() { "BrickBreaker", "PopcornFlipper", "BalloonPush", "WhackAMole", "MemoryPairs", "MatchThree", "OfflineQuiz", "SequenceWhackAMole", "ShellGame", "RhythmTap", "WordSearch" };
 
     [SkippableTheory]
     [MemberData(nameof(Games))]
@@ -162,6 +162,19 @@ public class ScreenshotTests
                 System.Numerics.Vector3 tubAt = Camera.Main!.WorldToScreenPoint(ticket.Transform.Position + new System.Numerics.Vector3(0, 1.2f, 0));
                 run.Tap(new System.Numerics.Vector2(tubAt.X, tubAt.Y));
                 run.Step(50);
+                break;
+            case "WordSearch":
+                // Layouts are random: for the picture the tiles show a fixed run of every market's own
+                // letters (Danish, Norwegian, Swedish, Finnish, German, Portuguese) and plain ones.
+                run.Step(30);
+                var search = Marquee.MiniGames.WordSearch.FindWordController.instance!;
+                const string shown = "ÆØÅÄÖÜßÕÃÇÁÀÂÉÊÍÓÔÚABCDEFGHIJKLMNOPQ";
+                for (int i = 0; i < search.letters.Count; i++)
+                {
+                    search.letters[i].TargetObject!.FindDeep("Text_Letter")!.GetComponent<Marquee.Platform.UI.Text>()!.Value = shown[i % shown.Length].ToString();
+                }
+
+                MiniGameRun.TextOf("Word").Value = "SKÆRM";
                 break;
             case "PopcornFlipper":
                 // A tap every 52 frames holds the kernel level; the walls' random heights are set to the
