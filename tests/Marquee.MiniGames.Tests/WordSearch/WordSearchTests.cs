@@ -98,7 +98,8 @@ public class WordSearchTests
             play.Trace();
             Assert.Equal("Well found!", WordSearchPlay.Shown("Feedback"));
             int earned = WordSearchPlay.Game.roundScore;
-            Assert.InRange(earned, left - 1, left);
+            // Sliding over up to seven tiles takes under half a second: at most two more steps.
+            Assert.InRange(earned, left - 2, left);
             total += earned;
             Assert.Equal("+" + earned.ToString(CultureInfo.InvariantCulture) + " points", WordSearchPlay.Shown("RoundEndScore"));
             Assert.Equal("Total: " + total.ToString(CultureInfo.InvariantCulture), WordSearchPlay.Shown("TotalScore"));
@@ -227,8 +228,9 @@ public class WordSearchTests
         Assert.True(WordSearchPlay.Game.isSearchingForWord);
         Assert.Equal(0, WordSearchPlay.Game.currentLetter);
 
-        // Pressed over the first tile (where the mouse already is), back over it, then on along the word.
-        if (path.Count >= 2)
+        // Pressed over the first tile (where the mouse already is), back over it, then on along the word
+        // (a word of two letters would be found by then).
+        if (path.Count >= 3)
         {
             play.Slide([path[0], path[1], path[0], path[1]]);
             Assert.True(WordSearchPlay.Game.isSearchingForWord);
