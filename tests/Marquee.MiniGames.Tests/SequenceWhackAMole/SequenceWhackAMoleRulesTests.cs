@@ -547,9 +547,13 @@ public class SequenceWhackAMoleRulesTests
         var played = new StringBuilder();
         board.Spawner.sequences = [new Recorder("O", played)];
         board.Health.currentHealth = 0.1f;
+        board.Health.changeColor = true;
+        board.Health.fullHealthColor = new Color(0, 1, 0, 1);
+        board.Health.noHealthColor = new Color(1, 0, 0, 1);
         board.Start();
         board.Loose<WhackAMole_GoodHittable>().Despawn();
         Assert.Equal((0f, 1), (board.Shown.Health, board.ZeroHealth));
+        Assert.Equal(new Color(1, 0, 0, 1), board.Health.fillImage!.Color);
 
         // A bomb at zero raises it again; play ends once; misses after the end count no more.
         board.Loose<WhackAMole_BadHittable>().OnHit(Vector3.Zero, 1);
@@ -565,6 +569,7 @@ public class SequenceWhackAMoleRulesTests
         }
 
         Assert.Equal(1f, board.Shown.Health);
+        Assert.Equal(new Color(0, 1, 0, 1), board.Health.fillImage!.Color);
     }
 
     [Theory]
