@@ -3,6 +3,7 @@ using Marquee.MiniGames.Levels;
 using Marquee.MiniGames.ShellGame;
 using Marquee.Platform;
 using Marquee.Platform.SceneData;
+using Marquee.Platform.UI;
 
 namespace Marquee.MiniGames.Tests.ShellGame;
 
@@ -121,7 +122,7 @@ public class ShellGameTests
     }
 
     [Fact]
-    public void The_quit_question_stops_the_clock()
+    public void The_quit_question_stops_the_clock_and_a_tap_on_it_is_no_pick()
     {
         using var play = new ShellPlay();
         play.Start();
@@ -132,6 +133,19 @@ public class ShellGameTests
         play.Run.Step(60 * 20);
         Assert.Equal(score, ShellPlay.Score);
         Assert.Empty(play.Run.Saves);
+
+        // A question over the table (the host's quit question at sorting order 20): tapping its buttons picks no tub behind them.
+        Canvas question = UiFactory.CreateCanvas("QuitQuestion", 20);
+        UiFactory.CreatePanel(question.Object, "Question", new Color(0, 0, 0, 0.8f)).RectTransform.Stretch();
+        play.Run.Step();
+        foreach (ShuffleObject t in ShellPlay.Tubs)
+        {
+            play.Tap(t);
+        }
+
+        Assert.All(ShellPlay.Tubs, t => Assert.False(t.Picked || ShellPlay.IsOpen(t)));
+        Assert.Equal(score, ShellPlay.Score);
+        SceneObject.Destroy(question.Object);
         Time.TimeScale = 1f;
         play.Run.Step(60 * 12);
         Assert.Equal(0, Assert.Single(play.Run.Saves).Score);
