@@ -74,6 +74,7 @@ public class ShuffleController : Component
     public List<ShuffleObject> shuffleObjects = new();
 
     private readonly List<ShuffleObject> _pool = new();
+    private readonly List<RaycastResult> _uiHits = new();
     private string[] _numbers = [];
     private bool _started;
     private bool _ended;
@@ -384,9 +385,10 @@ public class ShuffleController : Component
             return;
         }
 
-        // A touch on the game's own buttons or on a question over the game is not a pick.
+        // A touch on the game's own buttons or on a question over the game is not a pick (the app's
+        // screens drawn under the game's world are).
         Touch touch = Input.GetTouch(0);
-        if (EventSystem.Current.IsPointerOverUI(touch.FingerId))
+        if (IsOverUiAbove(touch.Position, cam.DrawOrder))
         {
             return;
         }
@@ -404,6 +406,23 @@ public class ShuffleController : Component
         {
             instance = null;
         }
+    }
+
+    private bool IsOverUiAbove(System.Numerics.Vector2 screen, int worldDrawOrder)
+    {
+        _uiHits.Clear();
+        EventSystem.Current.RaycastAll(screen, _uiHits);
+        foreach (RaycastResult hit in _uiHits)
+        {
+            if (hit.Canvas.DrawOrder > worldDrawOrder)
+            {
+                _uiHits.Clear();
+                return true;
+            }
+        }
+
+        _uiHits.Clear();
+        return false;
     }
 
     private static ShuffleObject Draw(List<ShuffleObject> pool)

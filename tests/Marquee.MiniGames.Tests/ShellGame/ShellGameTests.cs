@@ -122,11 +122,16 @@ public class ShellGameTests
     }
 
     [Fact]
-    public void The_quit_question_stops_the_clock_and_a_tap_on_it_is_no_pick()
+    public void The_quit_question_stops_the_clock_and_a_tap_on_it_is_no_pick_while_the_app_screens_under_the_game_take_none()
     {
         using var play = new ShellPlay();
+
+        // The game centre's screen stays loaded under the game's world (its canvas at sorting order 0).
+        Canvas centre = UiFactory.CreateCanvas("GameCentre", 0);
+        UiFactory.CreatePanel(centre.Object, "Cards", new Color(0.1f, 0.1f, 0.2f, 1f)).RectTransform.Stretch();
         play.Start();
         play.WaitForPicking();
+        List<ShuffleObject> tickets = ShellPlay.WithTicket;
         play.Run.Step(60);
         string score = ShellPlay.Score;
         Time.TimeScale = 0f;
@@ -147,8 +152,11 @@ public class ShellGameTests
         Assert.Equal(score, ShellPlay.Score);
         SceneObject.Destroy(question.Object);
         Time.TimeScale = 1f;
-        play.Run.Step(60 * 12);
-        Assert.Equal(0, Assert.Single(play.Run.Saves).Score);
+        play.Run.Step();
+        play.Tap(tickets[0]);
+        play.WaitForReport();
+        int held = int.Parse(score, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(Assert.Single(play.Run.Saves).Score, held - 2, held);
     }
 
     [Theory]
