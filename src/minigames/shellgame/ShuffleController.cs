@@ -76,6 +76,7 @@ public class ShuffleController : Component
     private readonly List<ShuffleObject> _pool = new();
     private readonly List<RaycastResult> _uiHits = new();
     private string[] _numbers = [];
+    private Camera? _camera;
     private bool _started;
     private bool _ended;
     private bool _reported;
@@ -276,6 +277,8 @@ public class ShuffleController : Component
             yield return delayWait;
         }
 
+        // The camera the level chose is the one the player looks through now.
+        _camera = GameCamera();
         selectShuffleObject = true;
         StartRoutine(Score());
     }
@@ -380,7 +383,7 @@ public class ShuffleController : Component
 
     protected override void Update()
     {
-        if (!selectShuffleObject || Input.TouchCount == 0 || Camera.Main is not { } cam)
+        if (!selectShuffleObject || Input.TouchCount == 0 || (_camera ??= GameCamera()) is not { } cam)
         {
             return;
         }
@@ -406,6 +409,26 @@ public class ShuffleController : Component
         {
             instance = null;
         }
+    }
+
+    /// <summary>
+    /// The main camera of the game's own scene: loaded over the app, <see cref="Camera.Main"/> is the app's
+    /// camera, enabled first, and a ray through it does not pass where the player sees the tubs.
+    /// </summary>
+    private Camera? GameCamera()
+    {
+        foreach (SceneObject root in Object.Scene?.RootObjects ?? [])
+        {
+            foreach (Camera c in root.GetComponentsInChildren<Camera>())
+            {
+                if (c.Enabled && c.Object.ActiveInHierarchy && c.Object.Tag == Camera.MainCameraTag)
+                {
+                    return c;
+                }
+            }
+        }
+
+        return Camera.Main;
     }
 
     private bool IsOverUiAbove(System.Numerics.Vector2 screen, int worldDrawOrder)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Marquee.MiniGames.Levels;
 using Marquee.MiniGames.ShellGame;
 using Marquee.Platform;
+using Marquee.Platform.Rendering;
 using Marquee.Platform.SceneData;
 using Marquee.Platform.UI;
 
@@ -126,10 +127,15 @@ public class ShellGameTests
     {
         using var play = new ShellPlay();
 
-        // The game centre's screen stays loaded under the game's world (its canvas at sorting order 0).
+        // The app's main scene stays loaded under the game: its main camera, enabled before the game's, and
+        // the game centre's screen (its canvas at sorting order 0).
+        var appCamera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        appCamera.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
+        appCamera.AddComponent<Camera>().Orthographic = true;
         Canvas centre = UiFactory.CreateCanvas("GameCentre", 0);
         UiFactory.CreatePanel(centre.Object, "Cards", new Color(0.1f, 0.1f, 0.2f, 1f)).RectTransform.Stretch();
         play.Start();
+        Assert.Equal("Main Camera", Camera.Main!.Object.Name);
         play.WaitForPicking();
         List<ShuffleObject> tickets = ShellPlay.WithTicket;
         play.Run.Step(60);

@@ -56,9 +56,12 @@ internal sealed class ShellPlay : IDisposable
 
     public static string Score => MiniGameRun.TextOf("Score").Value;
 
+    /// <summary>The game's camera the player looks through (the chosen level's).</summary>
+    public static Camera GameCamera => new[] { "Camera3", "Camera4", "Camera5" }.Select(MiniGameRun.Find).Single(o => o.ActiveSelf).GetComponent<Camera>()!;
+
     public static Vector2 ScreenPoint(ShuffleObject tub)
     {
-        Vector3 s = Camera.Main!.WorldToScreenPoint(tub.Transform.Position + new Vector3(0, 1.2f, 0));
+        Vector3 s = GameCamera.WorldToScreenPoint(tub.Transform.Position + new Vector3(0, 1.2f, 0));
         return new Vector2(s.X, s.Y);
     }
 
