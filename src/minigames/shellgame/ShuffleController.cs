@@ -301,11 +301,8 @@ public class ShuffleController : Component
             elapsed += Time.DeltaTime;
         }
 
-        if (Timer != null)
-        {
-            Timer.FillAmount = isGameActive ? 0f : Timer.FillAmount;
-        }
-
+        // The timer shows only while the player picks.
+        Timer?.Object.SetActive(false);
         if (isGameActive)
         {
             score = 0;

@@ -46,6 +46,7 @@ public class ShellGameTests
         Assert.True(target.Object.FindDeep("Correct")!.ActiveSelf);
         play.WaitForReport();
         run.Step(120);
+        Assert.False(ShellPlay.TimerShown);
         (string scene, int seconds, int score) = Assert.Single(run.Saves);
         Assert.Equal("ShellGame", scene);
         Assert.InRange(score, shown - 1, shown);
@@ -116,6 +117,7 @@ public class ShellGameTests
         Assert.Empty(play.Run.Saves);
         play.Run.Step(70);
         Assert.Equal("0", ShellPlay.Score);
+        Assert.False(ShellPlay.TimerShown);
         Assert.All(ShellPlay.WithTicket, t => Assert.True(ShellPlay.IsOpen(t)));
         play.WaitForReport();
         Assert.Equal(0, Assert.Single(play.Run.Saves).Score);
