@@ -246,6 +246,7 @@ public sealed class TwoLaneRunnerTests : IDisposable
     [Fact]
     public void The_figure_is_drawn_where_the_bent_road_passes_the_player_while_the_player_stays_on_the_straight_lane()
     {
+        TwoLaneRunnerController.Random = new Random(5);
         using var run = new MiniGameRun(Name);
         StartPlay(run);
         for (int f = 0; f < 120; f++)
@@ -266,9 +267,19 @@ public sealed class TwoLaneRunnerTests : IDisposable
         Assert.Equal(CurvedRoad.Bend(logical, curves, road.SharedMaterial.GetVector(CurvedRoad.SetupProperty).X), drawn);
         Assert.NotEqual(logical, drawn);
 
-        // Far ahead the bend is what the shader draws, many units off the straight line.
+        // Far ahead the bend is what the shader draws, many units off the straight line, and the recorded
+        // draw of the farthest road lies round the bent point, not the straight one.
         Vector3 far = new(0, 0, 90);
         Assert.True(Vector3.Distance(far, road.DrawnPosition(far)) > 5f, "the road bends far ahead: " + road.DrawnPosition(far));
+        MeshRenderer farRoad = Controller.activeSectionList[^1].FindDeep("Road")!.GetComponent<MeshRenderer>()!;
+        Vector3 middle = farRoad.Transform.Position;
+        run.World.Host.Renderer.Record = true;
+        run.Step();
+        Rect box = run.World.Host.Renderer.Commands.Single(d => d.Kind == DrawKind.Mesh && d.Mesh?.Source == farRoad).Dest;
+        Vector3 bentAt = Camera.Main!.WorldToScreenPoint(farRoad.DrawnPosition(middle));
+        Vector3 straightAt = Camera.Main!.WorldToScreenPoint(middle);
+        Assert.True(box.Contains(new Vector2(bentAt.X, bentAt.Y)), $"{box} holds the bent middle {bentAt}");
+        Assert.False(box.Contains(new Vector2(straightAt.X, straightAt.Y)), $"{box} leaves out the straight middle {straightAt}");
     }
 
     [Fact]
