@@ -6,7 +6,6 @@ using Marquee.Platform.Rendering;
 namespace Marquee.MiniGames.Tests.TwoLaneRunner;
 
 /// <summary>The bend's rule, the curve feeder, the road builder and the small path components, each on a scene of its own.</summary>
-[Collection(RunnerStatics.Name)]
 public sealed class RoadTests : IDisposable
 {
     private const float R = 200f;

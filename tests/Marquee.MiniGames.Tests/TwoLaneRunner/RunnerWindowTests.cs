@@ -9,7 +9,6 @@ using Marquee.Tests.Shared;
 namespace Marquee.MiniGames.Tests.TwoLaneRunner;
 
 /// <summary>The runner mid-play in the real window (under Xvfb in CI): the GLSL bend draws the road where its CPU twin says.</summary>
-[Collection(RunnerStatics.Name)]
 public sealed class RunnerWindowTests : IDisposable
 {
     public void Dispose() => TwoLaneRunnerController.ResetStatics();

@@ -9,7 +9,6 @@ using Marquee.Platform.Rendering;
 namespace Marquee.MiniGames.Tests.TwoLaneRunner;
 
 /// <summary>The runner's bundle played headless through its start button and taps, and its rules as tables.</summary>
-[Collection(RunnerStatics.Name)]
 public sealed class TwoLaneRunnerTests : IDisposable
 {
     private const string Name = "TwoLaneRunner";
@@ -361,11 +360,4 @@ public sealed class TwoLaneRunnerTests : IDisposable
             run.Step(10);
         }
     }
-}
-
-/// <summary>The runner's statics (the live controller, its start and end flags, its random source) are shared: its tests run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class RunnerStatics
-{
-    public const string Name = "Two-lane runner statics";
 }
