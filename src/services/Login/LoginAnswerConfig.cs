@@ -57,7 +57,7 @@ public static class LoginAnswerConfig
         ["arGameDownloadUrl"] = "{root}bundles/",
         ["gameCenterGamesWithCodes"] = new JsonArray(new JsonObject { ["code"] = "5001", ["gameType"] = "BalloonPush" }),
         ["gameCenterDownloadUrl"] = "{root}bundles/",
-        ["gameCenterDownloadVersions"] = new JsonObject { ["BalloonPush"] = 1, ["BrickBreaker"] = 1, ["WordSearch"] = 1, ["MemoryPairs"] = 1, ["RhythmTap"] = 1 },
+        ["gameCenterDownloadVersions"] = new JsonObject { ["BalloonPush"] = 1, ["BrickBreaker"] = 1, ["WordSearch"] = 1, ["MemoryPairs"] = 1, ["RhythmTap"] = 1, ["TwoLaneRunner"] = 2 },
         ["callToAction"] = "Spil i GameCenter",
         ["callToActionDeeplink"] = "gamecenter",
         ["screengramPromoId"] = 0,
