@@ -55,7 +55,6 @@ public class Slideshow : ScrollRect
         ScrollSensitivity = 1f;
         HorizontalScrollbarVisibility = ScrollbarVisibility.Permanent;
         VerticalScrollbarVisibility = ScrollbarVisibility.Permanent;
-        PassCrossDragsToParent = true;
     }
 
     [SceneIgnore]
