@@ -336,6 +336,18 @@ public sealed class Camera : Component, IDrawable
             }
 
             _drawBuffer.Clear();
+            if (TargetTexture is { IsDisposed: false } && UI.UiSystem.Get() is { } ui)
+            {
+                // Camera canvases of this camera draw into its picture, over the world.
+                foreach (UI.Canvas canvas in ui.Canvases.ToArray())
+                {
+                    if (canvas.WorldCamera == this)
+                    {
+                        canvas.DrawIntoCameraTarget(renderer);
+                    }
+                }
+            }
+
             if (GetComponent<CameraBlur>() is { IsActiveAndEnabled: true } blur)
             {
                 blur.Apply(context, pixels);

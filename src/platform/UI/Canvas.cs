@@ -9,7 +9,10 @@ public enum RenderMode
     /// <summary>Drawn over everything, sized to the screen.</summary>
     ScreenSpaceOverlay,
 
-    /// <summary>Sized to the screen and drawn in the camera's pass (below overlay canvases).</summary>
+    /// <summary>
+    /// Sized to the screen and drawn in the camera's pass (below overlay canvases); when its camera draws
+    /// into a render texture, sized to that picture and drawn into it instead (never on screen nor hit).
+    /// </summary>
     ScreenSpaceCamera,
 
     /// <summary>A rect placed in the world; projected through <see cref="Canvas.WorldCamera"/> when one is set.</summary>
@@ -62,6 +65,9 @@ public sealed class Canvas : Component, IDrawable
 
     public bool IsRootCanvas => Object.Parent?.GetComponentInParent<Canvas>() == null;
 
+    /// <summary>A root camera canvas whose camera draws into a render texture: drawn by that camera into its picture.</summary>
+    public bool DrawsIntoCameraTarget => _renderMode == RenderMode.ScreenSpaceCamera && WorldCamera is { TargetTexture: { IsDisposed: false } } && IsRootCanvas;
+
     /// <summary>Drawn and raycast on its own (a root, or a nested canvas that overrides sorting).</summary>
     public bool IsDrawRoot => IsRootCanvas || OverrideSorting;
 
@@ -94,8 +100,14 @@ public sealed class Canvas : Component, IDrawable
             return new Vector2(s.X, s.Y);
         }
 
-        return new Vector2(world.X, Screen.Height - world.Y);
+        return new Vector2(world.X, SurfaceHeight(canvas) - world.Y);
     }
+
+    /// <summary>Pixel size of what the canvas draws on: its camera's picture, else the screen.</summary>
+    internal static (float W, float H) SurfaceSize(Canvas? canvas) =>
+        canvas is { DrawsIntoCameraTarget: true, WorldCamera.TargetTexture: { } t } ? (t.Width, t.Height) : (Screen.Width, Screen.Height);
+
+    private static float SurfaceHeight(Canvas? canvas) => SurfaceSize(canvas).H;
 
     /// <summary>
     /// Maps a screen point onto the plane of a rect: the pixel itself (y flipped) for screen canvases,
@@ -115,7 +127,7 @@ public sealed class Canvas : Component, IDrawable
             }
         }
 
-        return new Vector3(screen.X, Screen.Height - screen.Y, 0f);
+        return new Vector3(screen.X, SurfaceHeight(canvas) - screen.Y, 0f);
     }
 
     /// <summary>Screen pixels per canvas unit at the canvas (its scale, or the camera's for a world canvas).</summary>
@@ -143,9 +155,10 @@ public sealed class Canvas : Component, IDrawable
             return;
         }
 
+        (float w, float h) = SurfaceSize(this);
         if (GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler)
         {
-            ScaleFactor = scaler.ComputeScaleFactor(Screen.Width, Screen.Height);
+            ScaleFactor = scaler.ComputeScaleFactor((int)w, (int)h);
         }
 
         float s = ScaleFactor > 0 ? ScaleFactor : 1f;
@@ -155,12 +168,24 @@ public sealed class Canvas : Component, IDrawable
             RectTransform.BumpVersion(layout: true);
         }
 
-        rt.ApplyDriven(new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f), new Vector3(s, s, 1f), new Vector2(Screen.Width / s, Screen.Height / s));
+        rt.ApplyDriven(new Vector3(w * 0.5f, h * 0.5f, 0f), new Vector3(s, s, 1f), new Vector2(w / s, h / s));
     }
 
     public void Draw(IRenderer renderer)
     {
-        if (!IsActiveAndEnabled || !IsDrawRoot)
+        if (!IsActiveAndEnabled || !IsDrawRoot || DrawsIntoCameraTarget)
+        {
+            return;
+        }
+
+        UiSystem.Get()?.EnsureLayout();
+        UiDrawer.DrawCanvas(this, renderer);
+    }
+
+    /// <summary>Draws a canvas of <see cref="DrawsIntoCameraTarget"/> inside its camera's picture (the camera calls this).</summary>
+    internal void DrawIntoCameraTarget(IRenderer renderer)
+    {
+        if (!IsActiveAndEnabled || !DrawsIntoCameraTarget)
         {
             return;
         }

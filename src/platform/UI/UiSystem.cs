@@ -113,7 +113,7 @@ public sealed class UiSystem : IFrameSystem
         _sorted.Clear();
         foreach (Canvas c in _canvases)
         {
-            if (c.IsActiveAndEnabled && c.IsDrawRoot)
+            if (c.IsActiveAndEnabled && c.IsDrawRoot && !c.DrawsIntoCameraTarget)
             {
                 _sorted.Add(c);
             }

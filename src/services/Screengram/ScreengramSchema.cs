@@ -86,10 +86,14 @@ public static class ScreengramSchema
                 "VALUES ($i, $n, $s, $b, $q, 10.0, $c, $t, $im, $l, $cat)",
                 ("$i", id), ("$n", name), ("$s", n), ("$b", "bundle-" + id), ("$q", "bundle-" + id + "-qa"), ("$c", cover),
                 ("$t", texts), ("$im", images), ("$l", labels), ("$cat", new JsonArray(category).ToJsonString()));
-            db.Execute("INSERT OR IGNORE INTO sg_bundles (id, card_id, version, engine_version, bundle_type) VALUES ($i, $c, 1, 'marquee-1', $t)",
-                ("$i", "bundle-" + id), ("$c", id), ("$t", id.Replace('-', '_')));
-            db.Execute("INSERT OR IGNORE INTO sg_bundles (id, card_id, version, engine_version, bundle_type) VALUES ($i, $c, 1, 'marquee-1', $t)",
-                ("$i", "bundle-" + id + "-qa"), ("$c", id), ("$t", id.Replace('-', '_')));
+            // The card scene bundle is "content/cards/<type>/", its type the template id without dashes.
+            foreach (string bundle in new[] { "bundle-" + id, "bundle-" + id + "-qa" })
+            {
+                db.Execute(
+                    "INSERT INTO sg_bundles (id, card_id, version, engine_version, bundle_type) VALUES ($i, $c, 1, 'marquee-1', $t) " +
+                    "ON CONFLICT(id) DO UPDATE SET bundle_type = excluded.bundle_type",
+                    ("$i", bundle), ("$c", id), ("$t", id.Replace("-", string.Empty, StringComparison.Ordinal)));
+            }
             SeedCover(db, pictureFolder, cover, colour, now);
         }
 
