@@ -92,6 +92,8 @@ internal static class ScreengramApp
             throw new InvalidOperationException("typed into " + row + ": '" + input.Text + "' focused=" + input.IsFocused + " interactable=" + input.IsInteractable());
         }
 
+        // Another field's check may enable Save first: let this field's own check (1 s after typing) run.
+        app.Step(45);
         app.Until(() => ScreengramEditor.instance!.SaveButton!.Interactable, "the word filter to accept " + text, seconds: 10);
     }
 
