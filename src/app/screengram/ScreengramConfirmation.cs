@@ -174,6 +174,11 @@ public partial class ScreengramConfirmation : Component
                 validDiscountCode = code;
                 validDiscountAmount = answer.campaign.reward_receiver;
                 CultureInfo culture = LanguageController.CultureInfo;
+                if (ReceiptSubtotalAmount != null)
+                {
+                    ReceiptSubtotalAmount.Value = answer.price.ToString("C", culture);
+                }
+
                 if (ReceiptDiscountAmount != null)
                 {
                     ReceiptDiscountAmount.Value = answer.campaign.reward_receiver.ToString("C", culture);

@@ -115,7 +115,7 @@ public sealed class ScreengramScreensBuilder : IScreenBuilder
             title.RectTransform.AnchoredPosition = Vector2.Zero;
             ScrollRect scroll = UiFactory.CreateScrollView(section.Object, "Scroll", vertical: false, horizontal: true, out RectTransform row);
             RectTransform srt = (RectTransform)scroll.Transform;
-            srt.Stretch(0f, 90f, 0f, 0f);
+            srt.Stretch(0f, 0f, 0f, 90f);
             row.Object.Name = "CardContainer";
             var h = row.Object.AddComponent<HorizontalLayoutGroup>();
             h.Spacing = 24f;
@@ -311,7 +311,7 @@ public sealed class ScreengramScreensBuilder : IScreenBuilder
         confirmation.CodeInputField.CharacterLimit = 32;
         confirmation.CodeInputField.OnValueChanged.AddListener(_ => confirmation.StartEditDiscountCode());
         confirmation.CodeInputField.OnEndEdit.AddListener(confirmation.CheckDiscountCode);
-        Text icon = UiFactory.CreateText(confirmation.CodeInputField.Object, "CodeEditIcon", "✎", UiTheme.FontSize, UiTheme.TextSecondary, TextAnchor.MiddleRight);
+        Text icon = UiFactory.CreateText(confirmation.CodeInputField.Object, "CodeEditIcon", "edit", UiTheme.SmallSize - 6, UiTheme.TextSecondary, TextAnchor.MiddleRight);
         icon.RectTransform.Stretch(0f, 0f, 30f, 0f);
         icon.RaycastTarget = false;
         confirmation.CodeEditIcon = icon.Object;
@@ -321,7 +321,7 @@ public sealed class ScreengramScreensBuilder : IScreenBuilder
         confirmation.CodeInvalid = Mark(marks.Object, "CodeInvalid", "The code is not valid", UiTheme.Primary);
         confirmation.CodeAlreadyUsed = Mark(marks.Object, "CodeAlreadyUsed", "The code has been used", UiTheme.Primary);
         confirmation.CodeExpired = Mark(marks.Object, "CodeExpired", "The code has expired", UiTheme.Primary);
-        confirmation.CodeApplied = Mark(marks.Object, "CodeApplied", "Code applied ✓", Color.FromHex("#3FB950")).Object;
+        confirmation.CodeApplied = Mark(marks.Object, "CodeApplied", "Code applied", Color.FromHex("#3FB950")).Object;
 
         confirmation.ReceiptSubtotalAmount = ReceiptLine(screen, "ReceiptSubtotal", "Price", 1230f, "DKK 100.00");
         confirmation.ReceiptDiscountAmount = ReceiptLine(screen, "ReceiptDiscount", "Discount", 1300f, string.Empty);

@@ -39,22 +39,72 @@ public static class UrlOpener
         return true;
     }
 
-    /// <summary>Hands accepted addresses to the desktop's default browser.</summary>
+    /// <summary>
+    /// Hands accepted addresses to the desktop's browser: MARQUEE_BROWSER (a program) when set, else the
+    /// desktop's opener; as root on Linux, where chromium refuses to start sandboxed, chromium without its
+    /// sandbox when it is installed. Each address is logged, and an opener that fails is logged too.
+    /// </summary>
     public static void UseSystemBrowser()
     {
         Handler = uri =>
         {
+            (string program, string[] args) = BrowserCommand();
+            Log.Info("Open URL " + uri.AbsoluteUri + " with " + program);
             try
             {
-                string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-                var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+                var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (string a in args)
+                {
+                    psi.ArgumentList.Add(a);
+                }
+
                 psi.ArgumentList.Add(uri.AbsoluteUri);
-                using Process? p = Process.Start(psi);
+                Process? p = Process.Start(psi);
+                if (p != null)
+                {
+                    p.EnableRaisingEvents = true;
+                    p.OutputDataReceived += (_, _) => { };
+                    p.ErrorDataReceived += (_, _) => { };
+                    p.BeginOutputReadLine();
+                    p.BeginErrorReadLine();
+                    p.Exited += (_, _) =>
+                    {
+                        if (p.ExitCode != 0)
+                        {
+                            Log.Warning("The browser " + program + " did not open " + uri.AbsoluteUri + " (exit code " + p.ExitCode + "); open the address by hand.");
+                        }
+
+                        p.Dispose();
+                    };
+                }
             }
             catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
             {
                 Log.Warning("Could not open " + uri.AbsoluteUri + ": " + ex.Message);
             }
         };
+    }
+
+    private static (string Program, string[] Args) BrowserCommand()
+    {
+        if (Environment.GetEnvironmentVariable("MARQUEE_BROWSER") is { Length: > 0 } chosen)
+        {
+            return (chosen, []);
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            return ("explorer", []);
+        }
+
+        if (OperatingSystem.IsMacOS())
+        {
+            return ("open", []);
+        }
+
+        const string Chromium = "/usr/bin/chromium";
+        return Environment.UserName == "root" && File.Exists(Chromium)
+            ? (Chromium, ["--no-sandbox", "--user-data-dir=" + Path.Combine(Path.GetTempPath(), "marquee-browser")])
+            : ("xdg-open", []);
     }
 }

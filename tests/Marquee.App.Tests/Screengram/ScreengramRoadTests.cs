@@ -39,11 +39,11 @@ public sealed partial class ScreengramRoadTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("pay", "4242 4242 4242 4242", "RUNNING", "Your Screengram booking was succesful. Enjoy!", false)]
-    [InlineData("cancel", "", "REJECTED", "Your Screengram order was not succesful. Please try again.", false)]
-    [InlineData("pay", "4000 0000 0000 3220", "PENDING", null, true)]
+    [InlineData("pay", "4242 4242 4242 4242", UserCardStatus.Approved, "success", false)]
+    [InlineData("cancel", "", UserCardStatus.Rejected, "failure", false)]
+    [InlineData("pay", "4000 0000 0000 3220", UserCardStatus.Pending, null, true)]
     public async Task A_card_made_in_the_editor_is_booked_discounted_and_paid_in_chromium_and_the_main_screen_shows_its_state(
-        string button, string number, string status, string? popup, bool staysPending)
+        string button, string number, UserCardStatus cardStatus, string? result, bool staysPending)
     {
         Assert.True(File.Exists(Chromium), "the chromium package is missing (.ci/run installs it)");
         ScreengramApp.OpenMain(_app);
@@ -101,6 +101,9 @@ public sealed partial class ScreengramRoadTests : IAsyncLifetime
         // The page's return link reaches the running app as a deep link (a second start hands it over).
         Backend.OnDeeplink(back);
         ScreengramApp.UntilMainBuilt(_app);
+        ScreengramController texts = ScreengramController.instance!;
+        string status = texts.StatusText(cardStatus);
+        string? popup = result switch { "success" => texts.Loc_CardBookingSuccesful, "failure" => texts.Loc_CardPaymentUnsuccesful, _ => null };
         _app.Until(() => OrderedStatus() == status, "the ordered card's state " + status, seconds: 15);
         SceneObject ordered = LiveGameApp.Find("OrderedCard")!;
         Assert.Contains("Northlight Bio Centrum", ScreengramController.Child<Text>(ordered, "Text_Info")!.Value, StringComparison.Ordinal);
