@@ -194,8 +194,8 @@ public sealed class ScreengramScreensBuilder : IScreenBuilder
             return space.Object;
         };
         float y = ScreenKit.ReferenceHeight - Shell.Navigation.NavigationBarBuilder.BarHeight - 110f;
-        editor.SaveButton = ScreenKit.Button(screen, "SaveButton", "SAVE", editor.SaveCard, -250f, y, 460f, 130f, UiTheme.SurfaceRaised);
-        editor.BookButton = ScreenKit.Button(screen, "BookButton", "BOOK", editor.BookCard, 250f, y, 460f, 130f);
+        editor.SaveButton = ScreenKit.Localize(ScreenKit.Button(screen, "SaveButton", "SAVE", editor.SaveCard, -250f, y, 460f, 130f, UiTheme.SurfaceRaised), "Save");
+        editor.BookButton = ScreenKit.Localize(ScreenKit.Button(screen, "BookButton", "BOOK", editor.BookCard, 250f, y, 460f, 130f), "Book");
     }
 
     private static void BuildViewer(MainSceneContext context, ScreengramEditor editor)
@@ -206,7 +206,7 @@ public sealed class ScreengramScreensBuilder : IScreenBuilder
         editor.ViewerTitle = ScreenKit.Label(screen, "ViewerTitle", string.Empty, UiTheme.TitleSize, UiTheme.TextPrimary, TextAnchor.MiddleCenter, 110f, bold: true);
         editor.ViewerCardView = Preview(screen, "ViewerCardView", 500f);
         editor.ViewerShowInfo = ScreenKit.Label(screen, "ViewerShowInfo", string.Empty, UiTheme.FontSize, UiTheme.TextPrimary, TextAnchor.UpperCenter, 960f, 960f, 220f);
-        editor.ViewerWarningDontBeLate = ScreenKit.Label(screen, "ViewerWarningDontBeLate", "Be in your seat in good time: the cards run before the film.",
+        editor.ViewerWarningDontBeLate = ScreenKit.Label(screen, "Text_DontBeLate", "Be in your seat in good time: the cards run before the film.",
             UiTheme.SmallSize, UiTheme.Primary, TextAnchor.UpperCenter, 1150f, 900f, 140f).Object;
     }
 
@@ -224,7 +224,7 @@ public sealed class ScreengramScreensBuilder : IScreenBuilder
         RectTransform choices = UiFactory.CreateRect("ResevationContainer", content.Object, 1000f, 100f);
         Vertical(choices, 16f);
         reservation.ResevationContainer = choices.Object;
-        Text explainer = UiFactory.CreateText(content.Object, "Explainer", "Pick a city, a cinema and a day to see the shows.", UiTheme.SmallSize, UiTheme.TextSecondary, TextAnchor.MiddleCenter);
+        Text explainer = UiFactory.CreateText(content.Object, "Text_Explainer", "Pick a city, a cinema and a day to see the shows.", UiTheme.SmallSize, UiTheme.TextSecondary, TextAnchor.MiddleCenter);
         explainer.HorizontalOverflow = HorizontalWrapMode.Wrap;
         explainer.Object.AddComponent<LayoutElement>().PreferredHeight = 100f;
         reservation.Explainer = explainer.Object;
@@ -318,20 +318,20 @@ public sealed class ScreengramScreensBuilder : IScreenBuilder
 
         RectTransform marks = UiFactory.CreateRect("CodeMarks", screen);
         ScreenKit.PlaceTop(marks, 0f, 1140f, 800f, 70f);
-        confirmation.CodeInvalid = Mark(marks.Object, "CodeInvalid", "The code is not valid", UiTheme.Primary);
-        confirmation.CodeAlreadyUsed = Mark(marks.Object, "CodeAlreadyUsed", "The code has been used", UiTheme.Primary);
-        confirmation.CodeExpired = Mark(marks.Object, "CodeExpired", "The code has expired", UiTheme.Primary);
-        confirmation.CodeApplied = Mark(marks.Object, "CodeApplied", "Code applied", Color.FromHex("#3FB950")).Object;
+        confirmation.CodeInvalid = Mark(marks.Object, "Text_CodeInvalid", "The code is not valid", UiTheme.Primary);
+        confirmation.CodeAlreadyUsed = Mark(marks.Object, "Text_CodeAlreadyUsed", "The code has been used", UiTheme.Primary);
+        confirmation.CodeExpired = Mark(marks.Object, "Text_CodeExpired", "The code has expired", UiTheme.Primary);
+        confirmation.CodeApplied = Mark(marks.Object, "Text_CodeApplied", "Code applied", Color.FromHex("#3FB950")).Object;
 
-        confirmation.ReceiptSubtotalAmount = ReceiptLine(screen, "ReceiptSubtotal", "Price", 1230f, "DKK 100.00");
-        confirmation.ReceiptDiscountAmount = ReceiptLine(screen, "ReceiptDiscount", "Discount", 1300f, string.Empty);
-        confirmation.ReceiptTotalAmount = ReceiptLine(screen, "ReceiptTotal", "Total", 1380f, "DKK 100.00");
+        confirmation.ReceiptSubtotalAmount = ReceiptLine(screen, "ReceiptSubtotal", "Price", "Price", 1230f, "DKK 100.00");
+        confirmation.ReceiptDiscountAmount = ReceiptLine(screen, "ReceiptDiscount", "Discount", "Discount", 1300f, string.Empty);
+        confirmation.ReceiptTotalAmount = ReceiptLine(screen, "ReceiptTotal", "Total", "Total", 1380f, "DKK 100.00");
         confirmation.ReceiptTotalAmount.FontStyle = FontStyle.Bold;
         confirmation.ReceiptTotalAmount.Object.Parent!.SetActive(true);
 
         float y = ScreenKit.ReferenceHeight - Shell.Navigation.NavigationBarBuilder.BarHeight - 230f;
-        ScreenKit.Button(screen, "Button_Confirm", "CONFIRM AND PAY", confirmation.Confirm, 0f, y, 800f, 140f);
-        Button terms = ScreenKit.Button(screen, "Button_Terms", "Terms of trade", confirmation.OpenTermsAndConditions, 0f, y + 120f, 500f, 80f, Color.Clear);
+        ScreenKit.Localize(ScreenKit.Button(screen, "Button_Confirm", "CONFIRM AND PAY", confirmation.Confirm, 0f, y, 800f, 140f), "ConfirmAndPay");
+        Button terms = ScreenKit.Localize(ScreenKit.Button(screen, "Button_Terms", "Terms of trade", confirmation.OpenTermsAndConditions, 0f, y + 120f, 500f, 80f, Color.Clear), "TermsOfTrade");
         if (terms.Label is Text t)
         {
             t.FontSize = UiTheme.SmallSize - 4;
@@ -347,11 +347,11 @@ public sealed class ScreengramScreensBuilder : IScreenBuilder
         return t;
     }
 
-    private static Text ReceiptLine(SceneObject screen, string name, string label, float y, string amount)
+    private static Text ReceiptLine(SceneObject screen, string name, string key, string label, float y, string amount)
     {
         RectTransform line = UiFactory.CreateRect(name, screen);
         ScreenKit.PlaceTop(line, 0f, y, 800f, 70f);
-        Text l = UiFactory.CreateText(line.Object, "Label", label, UiTheme.FontSize, UiTheme.TextSecondary, TextAnchor.MiddleLeft);
+        Text l = UiFactory.CreateText(line.Object, AppTextManager.appTextPrefix + key, label, UiTheme.FontSize, UiTheme.TextSecondary, TextAnchor.MiddleLeft);
         l.RectTransform.Stretch();
         Text a = UiFactory.CreateText(line.Object, "Amount", amount, UiTheme.FontSize, UiTheme.TextPrimary, TextAnchor.MiddleRight);
         a.RectTransform.Stretch();

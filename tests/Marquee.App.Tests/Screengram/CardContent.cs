@@ -75,7 +75,9 @@ internal static class CardContent
         if (d.Photo)
         {
             Image frame = Panel(root, "PhotoFrame", d.Ink, new Vector2(0.05f, 0.26f), new Vector2(0.38f, 0.84f), Vector2.Zero, Vector2.Zero);
-            Image photo = Panel(frame.Object, "Image_Photo", d.Accent, Vector2.Zero, Vector2.One, new Vector2(16f, 16f), new Vector2(-16f, -16f), offsets: true);
+            Panel(frame.Object, "PhotoPlaceholder", d.Accent, Vector2.Zero, Vector2.One, new Vector2(16f, 16f), new Vector2(-16f, -16f), offsets: true);
+            // White, so a photo shows in its own colours; invisible until one is loaded.
+            Image photo = Panel(frame.Object, "Image_Photo", Color.White.WithAlpha(0f), Vector2.Zero, Vector2.One, new Vector2(16f, 16f), new Vector2(-16f, -16f), offsets: true);
             card.InputImages.Add(new Marquee.App.Screengram.Screengram.InputImage { Key = "Photo", Image = photo });
         }
 

@@ -72,8 +72,10 @@ public sealed partial class ScreengramRoadTests : IAsyncLifetime
         _app.Until(() => LiveGameApp.Find("ReserveDatePicker") is { ActiveInHierarchy: true }, "the date picker after the only cinema of the city");
         string tomorrow = "Day_" + DateTime.Now.Date.AddDays(1).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
         _app.Until(() => !CanvasController.IsCanvasOpen("PopupLoading"), "today's shows");
+        _app.Until(() => ScreengramReservation.instance!.screenDropDown != null && ScreengramReservation.instance.CR_GetShows == null && !CanvasController.IsCanvasOpen("PopupLoading"), "today's shows, loaded at once");
         _app.Tap(tomorrow);
         _app.Until(() => ShowButtons().Count > 0 && !CanvasController.IsCanvasOpen("PopupLoading"), "tomorrow's shows");
+        Assert.Equal(DateTime.Now.Date.AddDays(1), LiveGameApp.Find("ReserveDatePicker")!.GetComponent<ScreengramDatePicker>()!.SelectedDate);
         Button show = ShowButtons().First(b => b.Interactable);
         string info = ScreengramController.Child<Text>(show.Object, "Text_Info")!.Value;
         Assert.Contains("Northlight Bio Centrum", info, StringComparison.Ordinal);
@@ -85,10 +87,14 @@ public sealed partial class ScreengramRoadTests : IAsyncLifetime
         Input.Simulator.Type("WELCOME25");
         _app.Step(2);
         code.DeactivateInputField();
-        _app.Until(() => LiveGameApp.Find("CodeApplied") is { ActiveInHierarchy: true }, "the discount code");
+        _app.Until(() => LiveGameApp.Find("Text_CodeApplied") is { ActiveInHierarchy: true }, "the discount code");
         ScreengramConfirmation checkout = ScreengramConfirmation.instance!;
         Assert.Equal(25m, checkout.validDiscountAmount);
         Assert.Contains("75", checkout.ReceiptTotalAmount!.Value, StringComparison.Ordinal);
+        // The market's texts carry the applied-code message; {0} is the campaign's name.
+        _app.Until(() => _app.PopupOpen, "the applied-code popup");
+        Assert.Contains("Welcome", LiveGameApp.PopupText(), StringComparison.Ordinal);
+        _app.PressPopupOk();
 
         _app.Tap("Button_Confirm");
         _app.Until(() => ScreengramApp.LastOpened() != null, "the payment page to open", seconds: 20);
