@@ -175,6 +175,12 @@ public static class GalleryScene
         fading.Object.AddComponent<GalleryPulse>();
         Text ft = UiFactory.CreateText(fading.Object, "T", "A canvas group fades everything inside", UiTheme.FontSize, Color.White, TextAnchor.MiddleCenter);
         ft.RectTransform.Stretch();
+
+        Heading(c, "Character (looks at the camera, blinks)");
+        var view = new RenderTexture(640, 520) { Name = "CharacterView" };
+        RawImage character = Row(UiFactory.CreateRect("CharacterView", c).Object.AddComponent<RawImage>(), 780);
+        character.RenderTexture = view;
+        Marquee.App.Shell.CharacterRig.Build(new Vector3(0, -100, 0), view);
     }
 
     private static T Row<T>(T component, float height)
