@@ -1,9 +1,9 @@
 using System.Numerics;
+using Marquee.MiniGames.Kit;
 using Marquee.Platform;
 using Marquee.Platform.Physics;
 using Marquee.Platform.Rendering;
 using Marquee.Platform.SceneData;
-using Marquee.Platform.UI;
 
 namespace Marquee.MiniGames.RhythmTap;
 
@@ -90,7 +90,10 @@ public class GC_GuitarHero_Trigger : Component
         }
     }
 
-    /// <summary>A press on this zone while the game runs, not on the game's buttons and screens above it.</summary>
+    /// <summary>
+    /// A press on this zone while the game runs, not on the game's buttons and screens in front of it (the
+    /// game centre's screens lie behind the game and do not count).
+    /// </summary>
     private bool Pressed(Vector2 screen)
     {
         if (_zone == null || Camera.Main is not { } camera || GC_GuitarHero_Controller.instance is not { IsAlive: true, IsRunning: true })
@@ -99,6 +102,6 @@ public class GC_GuitarHero_Trigger : Component
         }
 
         Vector3 world = camera.ScreenToWorldPoint(new Vector3(screen, 0f));
-        return _zone.OverlapPoint(new Vector2(world.X, world.Y)) && !EventSystem.Current.IsPointOverUI(screen);
+        return _zone.OverlapPoint(new Vector2(world.X, world.Y)) && !UiInFront.IsPointOver(screen, camera);
     }
 }

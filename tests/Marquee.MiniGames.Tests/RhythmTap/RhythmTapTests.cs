@@ -215,6 +215,33 @@ public class RhythmTapTests
     }
 
     [Fact]
+    public void Pads_take_taps_with_the_game_centres_screen_behind_the_game_but_not_through_the_games_own_screens()
+    {
+        using var play = new RhythmPlay();
+
+        // The host's full-screen canvas draws below the game's camera, as the game centre's does.
+        var host = new SceneObject("HostScreen", null, rectTransform: true);
+        ((Marquee.Platform.UI.RectTransform)host.Transform).Stretch();
+        host.AddComponent<Marquee.Platform.UI.Canvas>().SortingOrder = 0;
+        host.AddComponent<Marquee.Platform.UI.CanvasScaler>();
+        host.AddComponent<Marquee.Platform.UI.Image>().Color = Color.White;
+        play.StartQuiet();
+        RhythmPlay.Place<GC_GuitarHero_Note>(0, RhythmTapContent.ZoneY);
+        play.Run.Step(3);
+        play.TapPad(0);
+        Assert.Equal(10, RhythmPlay.Score);
+
+        // After the end the game-over screen lies over the pads: a tap on them is nothing.
+        RhythmPlay.Controller.EndGame();
+        play.Run.Step();
+        RhythmPlay.Place<GC_GuitarHero_Note>(1, RhythmTapContent.ZoneY);
+        play.Run.Step(3);
+        play.TapPad(1);
+        Assert.Equal(10, RhythmPlay.Score);
+        Assert.Single(play.Run.Saves);
+    }
+
+    [Fact]
     public void A_press_hits_only_a_note_inside_the_pad_and_the_one_that_entered_last()
     {
         using var play = new RhythmPlay();
