@@ -169,16 +169,6 @@ static void StartApp(Engine engine)
     DesktopLinks.Listen(DesktopLinks.LinkOption(Environment.GetCommandLineArgs()));
     if (TextHarvestRun.Requested(Environment.GetCommandLineArgs()))
     {
-        TextHarvestRun.Begin(() =>
-        {
-            if (engine.Backend is HeadlessHost headless)
-            {
-                headless.ShouldClose = true;
-            }
-            else
-            {
-                RaylibHost.RequestClose();
-            }
-        });
+        TextHarvestRun.Begin(Marquee.App.Gallery.CloseOnBackKey.CloseProgram);
     }
 }

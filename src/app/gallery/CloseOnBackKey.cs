@@ -17,6 +17,12 @@ public sealed class CloseOnBackKey : Component
         }
 
         Log.Info("Back key: closing " + Object.Scene?.Name);
+        CloseProgram();
+    }
+
+    /// <summary>Ends the program's frame loop, in the window or headless.</summary>
+    public static void CloseProgram()
+    {
         switch (Engine.Current.Backend)
         {
             case HeadlessHost headless:

@@ -106,23 +106,10 @@ public static class PrizeWheelScene
         Place(panel.RectTransform, 0, -720, 900, 360);
         Text text = UiFactory.CreateText(panel.Object, "Text", message, UiTheme.TitleSize, UiTheme.TextPrimary, TextAnchor.MiddleCenter);
         Place(text.RectTransform, 0, 70, 820, 120);
-        Button close = UiFactory.CreateButton(panel.Object, "Close", "Close", Close);
+        Button close = UiFactory.CreateButton(panel.Object, "Close", "Close", CloseOnBackKey.CloseProgram);
         Place(close.RectTransform(), 0, -90, 420, 120);
         panel.Object.SetActive(false);
         return panel.Object;
-    }
-
-    private static void Close()
-    {
-        switch (Engine.Current.Backend)
-        {
-            case HeadlessHost headless:
-                headless.ShouldClose = true;
-                break;
-            case Platform.Raylib.RaylibBackend window:
-                window.CloseRequested = true;
-                break;
-        }
     }
 
     private static void Place(RectTransform rt, float x, float y, float width, float height)
