@@ -117,6 +117,28 @@ public class CameraTests
     }
 
     [Fact]
+    public void A_vector_array_set_from_a_span_is_written_in_place_without_reaching_copies()
+    {
+        var m = new Material("Unlit");
+        m.SetVectorArray("_Curves", (ReadOnlySpan<Vector4>)[Vector4.One, Vector4.Zero]);
+        var copy = new Material(m);
+        var other = new Material("Unlit");
+        other.CopyPropertiesFrom(m);
+        int changes = 0;
+        m.Changed += _ => changes++;
+
+        m.SetVectorArray("_Curves", (ReadOnlySpan<Vector4>)[Vector4.UnitX, Vector4.UnitY]);
+        Assert.Equal([Vector4.UnitX, Vector4.UnitY], m.GetVectorArray("_Curves"));
+        Assert.Equal([Vector4.One, Vector4.Zero], copy.GetVectorArray("_Curves"));
+        Assert.Equal([Vector4.One, Vector4.Zero], other.GetVectorArray("_Curves"));
+        Assert.Equal(1, changes);
+
+        // Another length replaces the array.
+        m.SetVectorArray("_Curves", (ReadOnlySpan<Vector4>)[Vector4.UnitZ]);
+        Assert.Equal([Vector4.UnitZ], m.GetVectorArray("_Curves"));
+    }
+
+    [Fact]
     public void Image_blur_shrinks_and_smooths_a_hard_edge()
     {
         var tex = new Marquee.Platform.Assets.Texture(32, 32);
