@@ -96,8 +96,7 @@ public class WhackAMole_Health : Component
 
     public void UpdateHealth()
     {
-        // A value that is not a number (bad scene data) counts as empty, never as a bar that cannot end.
-        currentHealth = float.IsNaN(currentHealth) ? 0f : Math.Clamp(currentHealth, 0f, 1f);
+        currentHealth = Math.Clamp(currentHealth, 0f, 1f);
         if (fillImage != null)
         {
             fillImage.FillAmount = currentHealth;
