@@ -121,7 +121,7 @@ internal static class WordSearchContent
         stop.RectTransform().AnchoredPosition = new Vector2(240, 0);
         stop.OnClick.AddPersistent(CallNoArgs(board, nameof(FindWordController), nameof(FindWordController.QuitGame)));
         words.WinText = "Well found!";
-        words.LoseText = "Not that tile!";
+        words.LoseText = "Round lost!";
         words.WinnerFeedbackObject = null;
 
         var screens = new GameCentreScreens("Word Search", "A film word hides in the letters.\nSlide over its letters in order, left to right.\nA wrong letter ends the game!", Theme);

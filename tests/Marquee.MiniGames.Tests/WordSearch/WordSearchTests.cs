@@ -173,7 +173,7 @@ public class WordSearchTests
         }
 
         Assert.False(WordSearchPlay.Game.isSearchingForWord);
-        Assert.Equal(won ? "Well found!" : "Not that tile!", WordSearchPlay.Shown("Feedback"));
+        Assert.Equal(won ? "Well found!" : "Round lost!", WordSearchPlay.Shown("Feedback"));
         Assert.Equal("+" + points.ToString(CultureInfo.InvariantCulture) + " points", WordSearchPlay.Shown("RoundEndScore"));
         Assert.Equal(points, WordSearchPlay.Game.score);
         if (won)
@@ -196,7 +196,7 @@ public class WordSearchTests
         List<FindWordController.Letter> path = WordSearchPlay.WordTiles;
         play.Slide([path[1]]);
         Assert.False(WordSearchPlay.Game.isSearchingForWord);
-        Assert.Equal("Not that tile!", WordSearchPlay.Shown("Feedback"));
+        Assert.Equal("Round lost!", WordSearchPlay.Shown("Feedback"));
         Assert.Equal("+0 points", WordSearchPlay.Shown("RoundEndScore"));
 
         // The reveal: the word's tiles in the correct colour, the others faded and smaller.
