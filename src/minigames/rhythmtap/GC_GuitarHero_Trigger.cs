@@ -23,6 +23,7 @@ public class GC_GuitarHero_Trigger : Component
 
     private readonly List<int> _fingers = new();
     private Collider2D? _zone;
+    private Camera? _camera;
 
     public void TriggerPressed()
     {
@@ -48,7 +49,11 @@ public class GC_GuitarHero_Trigger : Component
 
     public void NoteUsed() => hitableNote = null;
 
-    protected override void Start() => _zone = GetComponent<Collider2D>();
+    protected override void Start()
+    {
+        _zone = GetComponent<Collider2D>();
+        _camera = GameCamera();
+    }
 
     protected override void Update()
     {
@@ -91,12 +96,32 @@ public class GC_GuitarHero_Trigger : Component
     }
 
     /// <summary>
+    /// The main camera of the game's own scene: loaded over the app, <see cref="Camera.Main"/> is the app's
+    /// camera, enabled first, and its world is not where the player sees the pads.
+    /// </summary>
+    private Camera? GameCamera()
+    {
+        foreach (SceneObject root in Object.Scene?.RootObjects ?? [])
+        {
+            foreach (Camera c in root.GetComponentsInChildren<Camera>())
+            {
+                if (c.Enabled && c.Object.ActiveInHierarchy && c.Object.Tag == Camera.MainCameraTag)
+                {
+                    return c;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
     /// A press on this zone while the game runs, not on the game's buttons and screens in front of it (the
     /// game centre's screens lie behind the game and do not count).
     /// </summary>
     private bool Pressed(Vector2 screen)
     {
-        if (_zone == null || Camera.Main is not { } camera || GC_GuitarHero_Controller.instance is not { IsAlive: true, IsRunning: true })
+        if (_zone == null || (_camera is { IsAlive: true } ? _camera : Camera.Main) is not { } camera || GC_GuitarHero_Controller.instance is not { IsAlive: true, IsRunning: true })
         {
             return false;
         }

@@ -35,9 +35,10 @@ internal sealed class RhythmPlay : IDisposable
     public static List<GC_GuitarHero_Note> Notes() =>
         SceneObject.FindObjectsOfType<GC_GuitarHero_Note>().Where(n => n.IsAlive && n.Object.Parent?.Name.StartsWith("Spawn", StringComparison.Ordinal) == true).ToList();
 
+    /// <summary>Where the game's own camera shows a world point.</summary>
     public static Vector2 ScreenOf(Vector3 world)
     {
-        Vector3 s = Camera.Main!.WorldToScreenPoint(world);
+        Vector3 s = MiniGameRun.Find("Camera").GetComponent<Camera>()!.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }
 

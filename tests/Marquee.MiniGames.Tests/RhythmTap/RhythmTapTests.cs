@@ -215,16 +215,26 @@ public class RhythmTapTests
     }
 
     [Fact]
-    public void Pads_take_taps_with_the_game_centres_screen_behind_the_game_but_not_through_the_games_own_screens()
+    public void Pads_take_taps_loaded_over_the_app_but_not_through_the_games_own_screens()
     {
         using var play = new RhythmPlay();
 
-        // The host's full-screen canvas draws below the game's camera, as the game centre's does.
+        // The host's full-screen canvas draws below the game's camera, as the game centre's does, and the
+        // app's own main camera (elsewhere in its world) was enabled before the game's.
         var host = new SceneObject("HostScreen", null, rectTransform: true);
         ((Marquee.Platform.UI.RectTransform)host.Transform).Stretch();
         host.AddComponent<Marquee.Platform.UI.Canvas>().SortingOrder = 0;
         host.AddComponent<Marquee.Platform.UI.CanvasScaler>();
         host.AddComponent<Marquee.Platform.UI.Image>().Color = Color.White;
+        var appCamera = new SceneObject("Main Camera") { Tag = Marquee.Platform.Rendering.Camera.MainCameraTag };
+        appCamera.Transform.Position = new System.Numerics.Vector3(40, 25, -10);
+        Marquee.Platform.Rendering.Camera app = appCamera.AddComponent<Marquee.Platform.Rendering.Camera>();
+        app.Orthographic = true;
+        app.OrthographicSize = 5;
+        Marquee.Platform.Rendering.Camera game = MiniGameRun.Find("Camera").GetComponent<Marquee.Platform.Rendering.Camera>()!;
+        game.Enabled = false;
+        game.Enabled = true;
+        Assert.Same(app, Marquee.Platform.Rendering.Camera.Main);
         play.StartQuiet();
         RhythmPlay.Place<GC_GuitarHero_Note>(0, RhythmTapContent.ZoneY);
         play.Run.Step(3);
