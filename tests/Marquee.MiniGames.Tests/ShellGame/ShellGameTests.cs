@@ -257,6 +257,30 @@ public class ShellGameTests
         Assert.Equal((bStart, aStart), (a.Transform.Position, b.Transform.Position));
     }
 
+    [Fact]
+    public void A_fake_move_goes_out_towards_a_point_short_of_the_other_place_and_back_and_keeps_its_index()
+    {
+        using var play = new ShellPlay();
+        ShuffleController c = ShuffleController.instance!;
+        ShuffleObject tub = Objects.Instantiate(c.ShuffleObject_1!, c.ShufflePosition_1);
+        tub.Object.SetActive(true);
+        tub.Index = 1;
+        Vector3 start = c.ShufflePosition_1!.Transform.Position;
+        tub.Transform.Position = start;
+        Transform towards = c.ShufflePosition_3!.Transform;
+        var events = 0;
+        tub.OnTrick.AddListener(() => events++);
+        tub.Trick(towards, 1f, false, false);
+        Assert.Equal(1, events);
+        play.Run.Step(30);
+        Assert.Equal(0.4f * (start.X + towards.Position.X), tub.Transform.Position.X, 0.05f);
+        Assert.True(tub.IsMoving);
+        play.Run.Step(35);
+        Assert.False(tub.IsMoving);
+        Assert.Equal(start, tub.Transform.Position);
+        Assert.Equal(1, tub.Index);
+    }
+
     [Theory]
     [InlineData(3, 0f, 129)]
     [InlineData(3, 2.5f, 96)]
