@@ -14,11 +14,12 @@ internal sealed class MiniGameRun : IDisposable
 {
     private readonly AssetBundle _bundle;
 
-    public MiniGameRun(string sceneName)
+    /// <param name="folder">A bundle folder in place of the committed one (a test's altered copy).</param>
+    public MiniGameRun(string sceneName, string? folder = null)
     {
         World = new TestWorld();
         UiSystem.Install(World.Engine);
-        string folder = Path.Combine(ContentFolder.Path, "minigames", sceneName.ToLowerInvariant());
+        folder ??= Path.Combine(ContentFolder.Path, "minigames", sceneName.ToLowerInvariant());
         _bundle = AssetBundle.LoadFromBytes(BundleBuilder.FromFolder(folder, sceneName.ToLowerInvariant(), 1, "Assets/Games/" + sceneName + "/").Build());
         GC_Bridge.OnSaveGameSession += (scene, seconds, score) => Saves.Add((scene, seconds, score));
         GC_Bridge.OnQuitGame += () => Quits++;

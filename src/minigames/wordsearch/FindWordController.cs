@@ -347,12 +347,16 @@ public class FindWordController : Component
 
         if (targetWord.Length == 0)
         {
-            if (WordText != null)
+            // A broken bundle is no game played: nothing is reported, the host's quit stays the way out.
+            Log.Error("Word search has no word to play");
+            Show(WordText, NoWordsText);
+            Show(RoundScoreText, string.Empty);
+            foreach (Letter tile in letters)
             {
-                WordText.Value = NoWordsText;
+                tile.TargetObject!.SetActive(false);
             }
 
-            QuitGame();
+            gameOver = true;
             return;
         }
 

@@ -11,10 +11,10 @@ namespace Marquee.MiniGames.Tests.WordSearch;
 /// <summary>The word-search bundle played by sliding the pointer over tiles, as the market's build.</summary>
 internal sealed class WordSearchPlay : IDisposable
 {
-    public WordSearchPlay(Util.APIRegion market = Util.APIRegion.DK, Action<FindWordController>? tune = null)
+    public WordSearchPlay(Util.APIRegion market = Util.APIRegion.DK, Action<FindWordController>? tune = null, string? folder = null)
     {
         Util.SetMarket(market);
-        Run = new MiniGameRun(WordSearchContent.Name);
+        Run = new MiniGameRun(WordSearchContent.Name, folder);
         if (tune != null)
         {
             tune(Game);
@@ -328,6 +328,35 @@ public class WordSearchTests
             play.Trace();
             play.WaitForNextButton();
             play.Run.Tap("NextRoundButton");
+        }
+    }
+
+    [Fact]
+    public void A_bundle_whose_list_has_no_playable_word_says_so_and_reports_nothing()
+    {
+        string folder = Directory.CreateTempSubdirectory("wordsearch-").FullName;
+        try
+        {
+            foreach (string file in Directory.GetFiles(Path.Combine(ContentFolder.Path, "minigames", "wordsearch")))
+            {
+                File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+            }
+
+            File.WriteAllText(Path.Combine(folder, "words-da.txt"), "FILM2\nTOO LONG FOR THE GRID\nABCDEFGHIJKLMNOPQRSTUVXYZÆØÅ\n");
+            using var play = new WordSearchPlay(folder: folder);
+            Assert.Equal(3, play.Run.World.Warnings("Word list words-da line"));
+            play.Start();
+            play.Run.Step(60 * 10);
+            Assert.Equal("No words to play.", WordSearchPlay.Shown("Word"));
+            Assert.All(WordSearchPlay.Game.letters, l => Assert.False(l.TargetObject!.ActiveSelf));
+            Assert.Empty(play.Run.Saves);
+            Assert.Contains(play.Run.World.Logged, l => l.Level == LogLevel.Error && l.Message == "Word search has no word to play");
+            play.Run.Tap("QuitButton");
+            Assert.Equal(1, play.Run.Quits);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
         }
     }
 
