@@ -9,6 +9,10 @@ namespace Marquee.Platform.Animation;
 /// </summary>
 internal sealed class AnimationBinder
 {
+    // Boxed once: an animated active flag is offered every frame.
+    private static readonly object BoxedTrue = true;
+    private static readonly object BoxedFalse = false;
+
     private readonly SceneObject _root;
     private readonly Dictionary<(object, PropertyAccessor), Slot> _slots = new();
     private readonly Dictionary<AnimationClip, BoundClip> _clips = new();
@@ -46,7 +50,7 @@ internal sealed class AnimationBinder
             Touch(slot);
             if (slot.Accessor.IsDiscrete)
             {
-                Offer(slot, curve.Evaluate(time) > 0.5f, weight);
+                Offer(slot, curve.Evaluate(time) > 0.5f ? BoxedTrue : BoxedFalse, weight);
             }
             else
             {

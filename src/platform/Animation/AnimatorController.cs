@@ -50,7 +50,19 @@ public sealed class AnimatorControllerLayer
         return t;
     }
 
-    public AnimatorState? FindState(string name) => States.Find(s => s.Name == name);
+    // A plain loop: transitions look their destination up every frame, and a lambda would allocate each time.
+    public AnimatorState? FindState(string name)
+    {
+        foreach (AnimatorState s in States)
+        {
+            if (s.Name == name)
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
 
     public AnimatorState? EntryState => (DefaultState.Length > 0 ? FindState(DefaultState) : null) ?? (States.Count > 0 ? States[0] : null);
 }

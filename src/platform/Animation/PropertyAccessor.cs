@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
@@ -14,12 +15,19 @@ internal sealed class PropertyAccessor
     private readonly Func<object, object?> _get;
     private readonly Action<object, object?> _set;
 
-    private PropertyAccessor(string name, Type valueType, Func<object, object?> get, Action<object, object?> set)
+    // Float members (alpha, a position channel) are read and written every frame a clip plays: typed
+    // delegates keep that free of boxing and of reflection's argument arrays.
+    private readonly Func<object, float>? _getFloat;
+    private readonly Action<object, float>? _setFloat;
+
+    private PropertyAccessor(string name, Type valueType, Func<object, object?> get, Action<object, object?> set, Func<object, float>? getFloat = null, Action<object, float>? setFloat = null)
     {
         Name = name;
         ValueType = valueType;
         _get = get;
         _set = set;
+        _getFloat = getFloat;
+        _setFloat = setFloat;
     }
 
     public string Name { get; }
@@ -50,6 +58,12 @@ internal sealed class PropertyAccessor
 
     public void Read(object target, Span<float> channels)
     {
+        if (_getFloat != null)
+        {
+            channels[0] = _getFloat(target);
+            return;
+        }
+
         object? v = _get(target);
         switch (v)
         {
@@ -94,6 +108,12 @@ internal sealed class PropertyAccessor
 
     public void Write(object target, ReadOnlySpan<float> c)
     {
+        if (_setFloat != null)
+        {
+            _setFloat(target, c[0]);
+            return;
+        }
+
         Type t = ValueType;
         object value =
             t == typeof(float) ? c[0] :
@@ -135,15 +155,32 @@ internal sealed class PropertyAccessor
 
         if (p is { CanRead: true, CanWrite: true } && p.GetIndexParameters().Length == 0 && p.SetMethod!.IsPublic)
         {
-            return new PropertyAccessor(p.Name, p.PropertyType, p.GetValue, p.SetValue);
+            return p.PropertyType == typeof(float)
+                ? new PropertyAccessor(p.Name, p.PropertyType, p.GetValue, p.SetValue, FloatGetter(type, p), FloatSetter(type, p))
+                : new PropertyAccessor(p.Name, p.PropertyType, p.GetValue, p.SetValue);
         }
 
         FieldInfo? f = type.GetField(name, flags);
         if (f is { IsInitOnly: false, IsLiteral: false })
         {
-            return new PropertyAccessor(f.Name, f.FieldType, f.GetValue, f.SetValue);
+            return f.FieldType == typeof(float)
+                ? new PropertyAccessor(f.Name, f.FieldType, f.GetValue, f.SetValue, FloatGetter(type, f), FloatSetter(type, f))
+                : new PropertyAccessor(f.Name, f.FieldType, f.GetValue, f.SetValue);
         }
 
         return null;
+    }
+
+    private static Func<object, float> FloatGetter(Type type, MemberInfo member)
+    {
+        ParameterExpression target = Expression.Parameter(typeof(object));
+        return Expression.Lambda<Func<object, float>>(Expression.MakeMemberAccess(Expression.Convert(target, type), member), target).Compile();
+    }
+
+    private static Action<object, float> FloatSetter(Type type, MemberInfo member)
+    {
+        ParameterExpression target = Expression.Parameter(typeof(object));
+        ParameterExpression value = Expression.Parameter(typeof(float));
+        return Expression.Lambda<Action<object, float>>(Expression.Assign(Expression.MakeMemberAccess(Expression.Convert(target, type), member), value), target, value).Compile();
     }
 }
