@@ -25,6 +25,7 @@ public static class AppBootstrap
         SceneTypeRegistry.AllowAssembly(typeof(GameProxy).Assembly);
         SceneTypeRegistry.AllowAssembly(typeof(Tivora.MobileComponents.GC.GC_Bridge).Assembly);
         Marquee.MiniGames.Kit.SettingsAssets.Register();
+        IphoneXMarginDisabler.NameLayers();
         engine.Scenes.RegisterSource(MainScene.SceneName, MainScene.Build);
         ShellServices.Reset();
 

@@ -69,8 +69,8 @@ public partial class AppGameView : Component
 
     public string GameTitle => _GameTitle;
 
-    /// <summary>Whether the device has a notch (the header then shows one line); a desktop has none.</summary>
-    public static Func<bool> IsNotchDevice { get; set; } = () => false;
+    /// <summary>Whether the device has a notch (the header then shows one line); MARQUEE_DEVICE_MODEL picks a phone on the desktop.</summary>
+    public static Func<bool> IsNotchDevice { get; set; } = () => IphoneXMarginDisabler.IsNotchModel;
 
     /// <summary>One high-score list of the view.</summary>
     public struct HighScoreScreen
