@@ -23,6 +23,13 @@ public class PriceItemProxy : Component
     public RedeemPrizeFooter? PrizeFooter;
     public Image? QRCodeScanningBackground;
 
+    /// <summary>The page's main view and its redemption-information view, each fading as a panel.</summary>
+    public CanvasGrpTransition? MainPrizeScreen;
+    public CanvasGrpTransition? RedeemInfoScreen;
+
+    /// <summary>The button that opens the information view; shown only when the prize has information.</summary>
+    public SceneObject? RedeemInfoButton;
+
     public static void GoBackStatic() => Instance?.GoBack();
 
     /// <summary>The page's back button.</summary>
@@ -32,9 +39,35 @@ public class PriceItemProxy : Component
         WalletController.ResetAndDisableRotationForQRCode();
     }
 
+    /// <summary>Fades the main view out and the information view in, with a back button that returns.</summary>
+    public void ShowRedeemInfo()
+    {
+        MainPrizeScreen?.StartFadeOut();
+        RedeemInfoScreen?.StartFadeIn();
+        NavigationBar.EnableCostumeBackButton(HideRedeemInfo);
+    }
+
+    public void HideRedeemInfo()
+    {
+        RedeemInfoScreen?.StartFadeOut();
+        MainPrizeScreen?.StartFadeIn();
+        NavigationBar.DisableCostumeButton();
+    }
+
     /// <summary>Fills the texts of a prize (the name as given, tags kept).</summary>
     public void ShowPrize(WalletController.PrizeItemData prize, string expiryLabel, string informationTitle)
     {
+        // A page always opens on its main view.
+        if (MainPrizeScreen?.CanvasGrpToFade is { } main)
+        {
+            main.Alpha = 1f;
+        }
+
+        if (RedeemInfoScreen?.CanvasGrpToFade is { } infoGroup)
+        {
+            infoGroup.Alpha = 0f;
+        }
+
         ItemBackground?.Object.SetActive(false);
         ItemImage?.Object.SetActive(false);
         QRCodeScanningBackground?.Object.SetActive(false);
@@ -44,6 +77,7 @@ public class PriceItemProxy : Component
         bool info = prize.RedeemInfo.Length > 0;
         Information?.Object.SetActive(info);
         InformationTitle?.Object.SetActive(info);
+        RedeemInfoButton?.SetActive(info);
         if (info)
         {
             Set(Information, prize.RedeemInfo);

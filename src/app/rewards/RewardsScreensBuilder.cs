@@ -190,17 +190,35 @@ public sealed class RewardsScreensBuilder : IScreenBuilder
         Button back = ScreenKit.BackButton(screen);
         back.OnClick.RemoveAllListeners();
         back.OnClick.AddListener(PriceItemProxy.GoBackStatic);
-        page.ItemImage = UiFactory.CreateRect("ItemImage", screen).Object.AddComponent<Image>();
+        SceneObject main = FadingView(screen, "MainPrizeScreen", out page.MainPrizeScreen);
+        page.ItemImage = UiFactory.CreateRect("ItemImage", main).Object.AddComponent<Image>();
         ScreenKit.PlaceTop(page.ItemImage.RectTransform, 0f, 440f, 520f, 520f);
-        page.Title = ScreenKit.Label(screen, "Title", string.Empty, UiTheme.TitleSize, UiTheme.TextPrimary, TextAnchor.MiddleCenter, 770f, bold: true);
-        page.ExpireDate = ScreenKit.Label(screen, "ExpireDate", string.Empty, UiTheme.SmallSize, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 850f);
-        page.Description = ScreenKit.Label(screen, "Description", string.Empty, UiTheme.FontSize, UiTheme.TextPrimary, TextAnchor.UpperCenter, 990f, 920f, 160f);
-        page.InformationTitle = ScreenKit.Label(screen, "InformationTitle", "Information", UiTheme.SmallSize, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 1110f, bold: true);
-        page.Information = ScreenKit.Label(screen, "Information", string.Empty, UiTheme.SmallSize, UiTheme.TextSecondary, TextAnchor.UpperCenter, 1200f, 920f, 120f);
+        page.Title = ScreenKit.Label(main, "Title", string.Empty, UiTheme.TitleSize, UiTheme.TextPrimary, TextAnchor.MiddleCenter, 770f, bold: true);
+        page.ExpireDate = ScreenKit.Label(main, "ExpireDate", string.Empty, UiTheme.SmallSize, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 850f);
+        page.Description = ScreenKit.Label(main, "Description", string.Empty, UiTheme.FontSize, UiTheme.TextPrimary, TextAnchor.UpperCenter, 990f, 920f, 160f);
+        Button info = ScreenKit.Button(main, "Button_RedeemInfo", "How to redeem", () => page.ShowRedeemInfo(), 0f, 1180f, 560f, 110f, UiTheme.SurfaceRaised);
+        page.RedeemInfoButton = info.Object;
+
+        SceneObject infoView = FadingView(screen, "RedeemInfoScreen", out page.RedeemInfoScreen);
+        page.InformationTitle = ScreenKit.Label(infoView, "InformationTitle", "Information", UiTheme.TitleSize, UiTheme.TextPrimary, TextAnchor.MiddleCenter, 440f, bold: true);
+        page.Information = ScreenKit.Label(infoView, "Information", string.Empty, UiTheme.FontSize, UiTheme.TextPrimary, TextAnchor.UpperCenter, 700f, 920f, 400f);
+        page.RedeemInfoScreen!.CanvasGrpToFade!.Alpha = 0f;
+        // It holds no buttons: while it is see-through, taps go to the main view under it.
+        page.RedeemInfoScreen.CanvasGrpToFade.BlocksRaycasts = false;
         page.PrizeFooter = RedeemFooter(screen);
         page.QRCodeScanningBackground = UiFactory.CreateFill("QRCodeScanningBackground", screen).Object.AddComponent<Image>();
         page.QRCodeScanningBackground.Color = Color.White;
         page.QRCodeScanningBackground.Object.SetActive(false);
+    }
+
+    /// <summary>A full-screen view of the page that fades as one panel.</summary>
+    private static SceneObject FadingView(SceneObject screen, string name, out CanvasGrpTransition? fade)
+    {
+        RectTransform view = UiFactory.CreateFill(name, screen);
+        CanvasGroup group = view.Object.AddComponent<CanvasGroup>();
+        fade = view.Object.AddComponent<CanvasGrpTransition>();
+        (fade.CanvasGrpToFade, fade.FadeDuration, fade.FadeInDelay) = (group, 0.25f, 0.5f);
+        return view.Object;
     }
 
     private static RedeemPrizeFooter RedeemFooter(SceneObject screen)

@@ -107,6 +107,26 @@ public sealed class WalletTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_information_button_fades_to_the_redemption_text_and_the_bars_back_button_returns()
+    {
+        RewardsApp.Grant(_app, 1);
+        OpenWallet(1);
+        OpenPrize("Small popcorn");
+        PriceItemProxy page = PriceItemProxy.Instance!;
+        CanvasGroup main = page.MainPrizeScreen!.CanvasGrpToFade!, info = page.RedeemInfoScreen!.CanvasGrpToFade!;
+        Assert.Equal((1f, 0f), (main.Alpha, info.Alpha));
+        Assert.True(page.RedeemInfoButton!.ActiveInHierarchy);
+        Assert.False(string.IsNullOrEmpty(page.Information!.Value));
+
+        _app.Tap("Button_RedeemInfo");
+        _app.Until(() => info.Alpha == 1f && main.Alpha == 0f, "the information view");
+        Assert.True(LiveGameApp.Find("CostumeBackButton") is { ActiveInHierarchy: true });
+        _app.Tap("CostumeBackButton");
+        _app.Until(() => info.Alpha == 0f && main.Alpha == 1f, "the main view again");
+        Assert.Equal("MenuPrizeItem", CanvasController.instance!.CurrentCanvasName);
+    }
+
+    [Fact]
     public void A_coupon_prize_copies_its_code_each_time_the_footer_opens()
     {
         RewardsApp.Grant(_app, 4);

@@ -51,6 +51,8 @@ public sealed class CanvasGrpTransition : Component
     {
         FadeDuration = Math.Clamp(FadeDuration, 0.01f, 10f);
         FadeInDelay *= FadeDuration;
+        // Sizes are read once, so the canvas must be laid out first.
+        UiSystem.Get()?.EnsureLayout();
         _rect = Transform as RectTransform;
         _canvas = GetComponentInParent<Canvas>();
         globalPosition = Vector2.Zero;
