@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marquee.MiniGames.Kit;
 using Marquee.Platform;
 using Marquee.Platform.Rendering;
 
@@ -24,7 +25,7 @@ public class PaddleController : Component
         inputDelta = _hasInput ? this.input - input : Vector2.Zero;
         this.input = input;
         _hasInput = true;
-        Camera? cam = mainCam ?? Camera.Main;
+        Camera? cam = mainCam ?? GameCamera.Of(this);
         if (cam == null)
         {
             return;
@@ -68,7 +69,7 @@ public class PaddleAIController : PaddleController
 
     protected override void Step()
     {
-        if (ballRuntimeSet == null || (mainCam ?? Camera.Main) is not { } cam)
+        if (ballRuntimeSet == null || (mainCam ?? GameCamera.Of(this)) is not { } cam)
         {
             return;
         }

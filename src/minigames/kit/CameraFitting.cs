@@ -14,7 +14,7 @@ public class CameraHorizontalLock : Component
 
     protected override void Awake()
     {
-        mainCam ??= GetComponent<Camera>() ?? Camera.Main;
+        mainCam ??= GetComponent<Camera>() ?? GameCamera.Of(this);
         if (mainCam != null)
         {
             mainCam.FieldOfView = CalcVertivalFOV(horizontalFOV, mainCam.Aspect);

@@ -40,7 +40,7 @@ public class MoveToTouchPoint : Component
 
         Vector2 touch = Input.GetTouch(0).Position;
         _inputPos = new Vector3(touch, 0f);
-        Camera? cam = _camera ?? Camera.Main;
+        Camera? cam = _camera ?? GameCamera.Of(this);
         if (cam == null)
         {
             return;

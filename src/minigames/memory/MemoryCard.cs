@@ -169,7 +169,7 @@ public class MemoryCard : Component
 
     private bool IsPressedOn(Vector2 screen)
     {
-        if (Camera.Main is not { } cam || EventSystem.Current.IsPointerOverUI())
+        if (GameCamera.Of(this) is not { } cam || UiInFront.IsPointOver(screen, cam))
         {
             return false;
         }

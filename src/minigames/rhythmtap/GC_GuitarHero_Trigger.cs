@@ -52,7 +52,7 @@ public class GC_GuitarHero_Trigger : Component
     protected override void Start()
     {
         _zone = GetComponent<Collider2D>();
-        _camera = GameCamera();
+        _camera = GameCamera.Of(this);
     }
 
     protected override void Update()
@@ -96,32 +96,12 @@ public class GC_GuitarHero_Trigger : Component
     }
 
     /// <summary>
-    /// The main camera of the game's own scene: loaded over the app, <see cref="Camera.Main"/> is the app's
-    /// camera, enabled first, and its world is not where the player sees the pads.
-    /// </summary>
-    private Camera? GameCamera()
-    {
-        foreach (SceneObject root in Object.Scene?.RootObjects ?? [])
-        {
-            foreach (Camera c in root.GetComponentsInChildren<Camera>())
-            {
-                if (c.Enabled && c.Object.ActiveInHierarchy && c.Object.Tag == Camera.MainCameraTag)
-                {
-                    return c;
-                }
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>
     /// A press on this zone while the game runs, not on the game's buttons and screens in front of it (the
     /// game centre's screens lie behind the game and do not count).
     /// </summary>
     private bool Pressed(Vector2 screen)
     {
-        if (_zone == null || (_camera is { IsAlive: true } ? _camera : Camera.Main) is not { } camera || GC_GuitarHero_Controller.instance is not { IsAlive: true, IsRunning: true })
+        if (_zone == null || GameCamera.Cached(this, ref _camera) is not { } camera || GC_GuitarHero_Controller.instance is not { IsAlive: true, IsRunning: true })
         {
             return false;
         }

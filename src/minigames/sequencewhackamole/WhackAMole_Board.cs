@@ -35,7 +35,7 @@ public class WhackAMole_Clicker : Component
 
     public void OnClicked(Vector3 position)
     {
-        Camera? cam = mainCam ?? Camera.Main;
+        Camera? cam = mainCam ?? GameCamera.Of(this);
         if (cam == null || spawner == null || UiInFront.IsPointOver(new Vector2(position.X, position.Y), cam))
         {
             return;

@@ -74,7 +74,6 @@ public class ShuffleController : Component
     public List<ShuffleObject> shuffleObjects = new();
 
     private readonly List<ShuffleObject> _pool = new();
-    private readonly List<RaycastResult> _uiHits = new();
     private string[] _numbers = [];
     private Camera? _camera;
     private bool _started;
@@ -278,7 +277,7 @@ public class ShuffleController : Component
         }
 
         // The camera the level chose is the one the player looks through now.
-        _camera = GameCamera();
+        _camera = Kit.GameCamera.Of(this);
         selectShuffleObject = true;
         StartRoutine(Score());
     }
@@ -380,7 +379,7 @@ public class ShuffleController : Component
 
     protected override void Update()
     {
-        if (!selectShuffleObject || Input.TouchCount == 0 || (_camera ??= GameCamera()) is not { } cam)
+        if (!selectShuffleObject || Input.TouchCount == 0 || Kit.GameCamera.Cached(this, ref _camera) is not { } cam)
         {
             return;
         }
@@ -388,7 +387,7 @@ public class ShuffleController : Component
         // A touch on the game's own buttons or on a question over the game is not a pick (the app's
         // screens drawn under the game's world are).
         Touch touch = Input.GetTouch(0);
-        if (IsOverUiAbove(touch.Position, cam.DrawOrder))
+        if (Kit.UiInFront.IsPointOver(touch.Position, cam))
         {
             return;
         }
@@ -406,43 +405,6 @@ public class ShuffleController : Component
         {
             instance = null;
         }
-    }
-
-    /// <summary>
-    /// The main camera of the game's own scene: loaded over the app, <see cref="Camera.Main"/> is the app's
-    /// camera, enabled first, and a ray through it does not pass where the player sees the tubs.
-    /// </summary>
-    private Camera? GameCamera()
-    {
-        foreach (SceneObject root in Object.Scene?.RootObjects ?? [])
-        {
-            foreach (Camera c in root.GetComponentsInChildren<Camera>())
-            {
-                if (c.Enabled && c.Object.ActiveInHierarchy && c.Object.Tag == Camera.MainCameraTag)
-                {
-                    return c;
-                }
-            }
-        }
-
-        return Camera.Main;
-    }
-
-    private bool IsOverUiAbove(System.Numerics.Vector2 screen, int worldDrawOrder)
-    {
-        _uiHits.Clear();
-        EventSystem.Current.RaycastAll(screen, _uiHits);
-        foreach (RaycastResult hit in _uiHits)
-        {
-            if (hit.Canvas.DrawOrder > worldDrawOrder)
-            {
-                _uiHits.Clear();
-                return true;
-            }
-        }
-
-        _uiHits.Clear();
-        return false;
     }
 
     private static ShuffleObject Draw(List<ShuffleObject> pool)

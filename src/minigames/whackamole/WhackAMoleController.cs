@@ -236,7 +236,7 @@ public class WhackAMoleController : Component
     {
         if (Input.GetMouseButtonDown(0))
         {
-            WhackAMoleTap.Dispatch(Input.GetTouch(0).Position);
+            WhackAMoleTap.Dispatch(Input.GetTouch(0).Position, this);
         }
     }
 

@@ -13,9 +13,9 @@ namespace Marquee.MiniGames.WhackAMole;
 /// </summary>
 public static class WhackAMoleTap
 {
-    public static void Dispatch(Vector2 screen)
+    public static void Dispatch(Vector2 screen, Component board)
     {
-        if (Camera.Main is not { } camera || UiInFront.IsPointOver(screen, camera))
+        if (GameCamera.Of(board) is not { } camera || UiInFront.IsPointOver(screen, camera))
         {
             return;
         }
