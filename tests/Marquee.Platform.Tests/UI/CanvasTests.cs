@@ -101,4 +101,37 @@ public class CanvasTests
         f.Tap(new Vector2(270 - 20, 480));
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_camera_canvas_of_a_camera_with_a_picture_is_drawn_into_that_picture_at_its_size_and_is_never_hit()
+    {
+        UiFixture f = new();
+        f.Host.Renderer.Record = true;
+        var camObject = new SceneObject("CardCamera");
+        Camera cam = camObject.AddComponent<Camera>();
+        using var picture = new Marquee.Platform.Assets.RenderTexture(1920, 1080);
+        cam.TargetTexture = picture;
+        Canvas card = UiFactory.CreateCanvas("Card");
+        card.RenderMode = RenderMode.ScreenSpaceCamera;
+        card.WorldCamera = cam;
+        card.GetComponent<CanvasScaler>()!.ReferenceResolution = new Vector2(1920, 1080);
+        RectTransform fill = UiFactory.CreateFill("Fill", card.Object);
+        Image red = fill.Object.AddComponent<Image>();
+        red.Color = Color.Red;
+        f.Step();
+
+        Assert.True(card.DrawsIntoCameraTarget);
+        DrawCommand drawn = Assert.Single(f.Host.Renderer.Commands, c => c.Kind == DrawKind.Rect && c.Color == Color.Red);
+        Assert.Same(picture, drawn.Target);
+        Assert.Equal(new Rect(0, 0, 1920, 1080), drawn.Dest);
+        Assert.Equal(new Rect(0, 0, 1920, 1080), fill.ScreenRect);
+        Assert.Null(UiSystem.Get()!.Events.Raycast(new Vector2(270, 480)));
+
+        // Without its picture the same canvas is an ordinary camera canvas on the screen.
+        cam.TargetTexture = null;
+        f.Step();
+        Assert.False(card.DrawsIntoCameraTarget);
+        Assert.Null(Assert.Single(f.Host.Renderer.Commands, c => c.Kind == DrawKind.Rect && c.Color == Color.Red).Target);
+        Assert.Same(red, UiSystem.Get()!.Events.Raycast(new Vector2(270, 480)));
+    }
 }
