@@ -20,7 +20,7 @@ namespace Marquee.App.Screengram;
 public partial class ScreengramController : Component
 {
     /// <summary>Seconds after which a shown main screen asks again about a payment still pending.</summary>
-    public const float PendingRecheckSeconds = 10f;
+    public static float PendingRecheckSeconds { get; set; } = 10f;
 
     /// <summary>The whole "Authorization" value ("Bearer " + token) of the greeting-card service; cleared at logout.</summary>
     public static string? accessToken;

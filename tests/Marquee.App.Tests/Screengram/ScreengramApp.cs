@@ -47,6 +47,7 @@ internal static class ScreengramApp
         ScreengramEditor.BundleLoader = null;
         Marquee.App.LiveGame.WordFilter.InputWordFilter.ForgetWordList();
         ScreengramReservation.Now = () => DateTime.Now;
+        ScreengramController.PendingRecheckSeconds = 10f;
     }
 
     /// <summary>From anywhere to the main screen through the intro's start button.</summary>

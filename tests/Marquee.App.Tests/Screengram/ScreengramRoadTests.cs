@@ -125,6 +125,28 @@ public sealed partial class ScreengramRoadTests : IAsyncLifetime
         }
 
         Assert.Equal(staysPending ? card : null, MyPrefs.ScreengramPaymentCardId);
+        if (staysPending)
+        {
+            // Settled later on the same page: the main screen, still in front, asks again and tells the result.
+            ScreengramController.PendingRecheckSeconds = 1f;
+            await PayAsync(ScreengramApp.LastOpened()!.AbsoluteUri, "pay", "4242 4242 4242 4242");
+            _app.Until(() => OrderedStatus() == texts.StatusText(UserCardStatus.Approved), "the settled payment", seconds: 15);
+            _app.Until(() => _app.PopupOpen && LiveGameApp.PopupText() == texts.Loc_CardBookingSuccesful, "the success popup");
+            _app.PressPopupOk();
+            Assert.Null(MyPrefs.ScreengramPaymentCardId);
+        }
+
+        if (cardStatus == UserCardStatus.Approved || staysPending)
+        {
+            _app.Tap(LiveGameApp.Find("OrderedCard")!);
+            _app.UntilShown("ScreengramViewer");
+            Assert.Contains("Northlight Bio Centrum", ScreengramEditor.instance!.ViewerShowInfo!.Value, StringComparison.Ordinal);
+            Assert.Equal(texts.StatusText(UserCardStatus.Approved), ScreengramEditor.instance.ViewerTitle!.Value);
+            Assert.True(ScreengramEditor.instance.ViewerWarningDontBeLate!.ActiveInHierarchy);
+            Assert.False(ScreengramEditor.instance.SaveButton!.Object.ActiveSelf);
+            _app.Tap("BackButton");
+            ScreengramApp.UntilMainBuilt(_app);
+        }
     }
 
     [Fact]
