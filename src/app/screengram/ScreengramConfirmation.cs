@@ -51,8 +51,27 @@ public partial class ScreengramConfirmation : Component
 
     public delegate void UserAssetCallback(string? assetID);
 
-    /// <summary>The continue base of the market and environment (the payment page's way back names the card).</summary>
-    public static string RedirectURL => ScreengramController.APIURL;
+    /// <summary>
+    /// The continue base handed to the payment page (its way back names the card): the local service when
+    /// the app is pointed at one, else a fixed host by environment and market: production DK or FI (every
+    /// market but DK), staging and development FI or the general host.
+    /// </summary>
+    public static string RedirectURL
+    {
+        get
+        {
+            if (!string.IsNullOrWhiteSpace(Util.ScreengramBaseOverride))
+            {
+                return ScreengramController.APIURL;
+            }
+
+            Util.APIRegion region = Util.GetRegion();
+            string host = MyPrefs.StagingBackend ? (region == Util.APIRegion.FI ? "fi.screengram.staging" : "screengram.staging")
+                : MyPrefs.DevBackend ? (region == Util.APIRegion.FI ? "fi.screengram.dev" : "screengram.dev")
+                : region == Util.APIRegion.DK ? "dk.screengram" : "fi.screengram";
+            return "https://" + host + "." + Util.MakerDomain + "/v1/api/";
+        }
+    }
 
     public static void Setup(Screengram_UserCardModel userCard, Screengram_ShowModel show)
     {

@@ -73,4 +73,37 @@ public sealed class ScreengramRulesTests
         Assert.Equal("Hello", first.Value);
         Assert.Equal("Hi", second.Value);
     }
+
+    [Theory]
+    [InlineData(Tivora.MobileComponents.Util.APIRegion.DK, false, false, "dk.screengram")]
+    [InlineData(Tivora.MobileComponents.Util.APIRegion.NO, false, false, "fi.screengram")]
+    [InlineData(Tivora.MobileComponents.Util.APIRegion.FI, false, false, "fi.screengram")]
+    [InlineData(Tivora.MobileComponents.Util.APIRegion.FI, true, false, "fi.screengram.staging")]
+    [InlineData(Tivora.MobileComponents.Util.APIRegion.DK, true, false, "screengram.staging")]
+    [InlineData(Tivora.MobileComponents.Util.APIRegion.FI, false, true, "fi.screengram.dev")]
+    [InlineData(Tivora.MobileComponents.Util.APIRegion.EN, false, true, "screengram.dev")]
+    public void The_payment_pages_continue_base_follows_environment_and_market(Tivora.MobileComponents.Util.APIRegion market, bool staging, bool dev, string host)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "marquee-sgredirect-" + Guid.NewGuid().ToString("N"));
+        Marquee.App.BackendClient.MyPrefs.Store = new Marquee.Platform.Device.SettingsStore(Path.Combine(root, "settings.json"));
+        try
+        {
+            Tivora.MobileComponents.Util.ResetServiceSettings();
+            Tivora.MobileComponents.Util.SetMarket(market);
+            Marquee.App.BackendClient.MyPrefs.StagingBackend = staging;
+            Marquee.App.BackendClient.MyPrefs.DevBackend = dev;
+            Assert.Equal("https://" + host + "." + Tivora.MobileComponents.Util.MakerDomain + "/v1/api/", ScreengramConfirmation.RedirectURL);
+            Tivora.MobileComponents.Util.ScreengramBaseOverride = "http://127.0.0.1:5000/screengram";
+            Assert.Equal("http://127.0.0.1:5000/screengram/v1/api/", ScreengramConfirmation.RedirectURL);
+        }
+        finally
+        {
+            Tivora.MobileComponents.Util.ResetServiceSettings();
+            Marquee.App.BackendClient.MyPrefs.Store = null!;
+            if (Directory.Exists(root))
+            {
+                Directory.Delete(root, recursive: true);
+            }
+        }
+    }
 }
