@@ -99,8 +99,20 @@ public partial class ScreengramController : Component
     /// <summary>The intro's start button.</summary>
     public void EnterScreengram() => OpenMain(null);
 
-    /// <summary>Bound to the main screen's closing.</summary>
-    public void OnMainClosed() => StopAllRoutines();
+    /// <summary>
+    /// Bound to the main screen's closing: stops the main screen's own loads. Picture loads of the card
+    /// being opened (<see cref="LoadPhoto"/>, also run here) go on: the screen that asked for them is open.
+    /// </summary>
+    public void OnMainClosed()
+    {
+        foreach (string routine in MainRoutines)
+        {
+            StopRoutine(routine);
+        }
+    }
+
+    private static readonly string[] MainRoutines =
+        ["E_BuildMain", nameof(E_ScreengramStoreStatus), nameof(E_GetUserCardInfo), nameof(E_GetUserCardCover), nameof(E_RecheckPending)];
 
     public string StatusText(UserCardStatus status) => status switch
     {
