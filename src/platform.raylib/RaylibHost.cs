@@ -134,6 +134,7 @@ public static class RaylibHost
 
         IsWindowOpen = true;
         WindowGeneration++;
+        RaylibRenderer? renderer = null;
         try
         {
             // Escape is the phone's back key, not a way to quit.
@@ -146,7 +147,7 @@ public static class RaylibHost
 
             // Sound is optional: without a device the audio system stays silent and says so once.
             RaylibAudio.Install();
-            RaylibRenderer renderer = new(font);
+            renderer = new(font);
             RaylibBackend backend = new(renderer);
             Backend = backend;
             Renderer.Current = renderer;
@@ -194,6 +195,7 @@ public static class RaylibHost
             Backend?.Dispose();
             Backend = null;
             font.Dispose();
+            renderer?.ReleaseWindowResources();
             RL.Raylib.CloseWindow();
             IsWindowOpen = false;
         }

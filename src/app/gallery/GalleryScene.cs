@@ -176,6 +176,9 @@ public static class GalleryScene
         Text ft = UiFactory.CreateText(fading.Object, "T", "A canvas group fades everything inside", UiTheme.FontSize, Color.White, TextAnchor.MiddleCenter);
         ft.RectTransform.Stretch();
 
+        Heading(c, "Glow and ring");
+        GalleryGlowRow.Build(c);
+
         Heading(c, "Character (looks at the camera, blinks)");
         var view = new RenderTexture(640, 520) { Name = "CharacterView" };
         RawImage character = Row(UiFactory.CreateRect("CharacterView", c).Object.AddComponent<RawImage>(), 780);

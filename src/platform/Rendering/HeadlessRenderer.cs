@@ -7,11 +7,11 @@ namespace Marquee.Platform.Rendering;
 /// A renderer that makes no GPU calls: it counts draw calls per frame and, when <see cref="Record"/>
 /// is on, keeps the last frame's calls as <see cref="DrawCommand"/>s for tests to inspect. Meshes are
 /// recorded with the screen box of their vertices as the material's shader draws them (through the
-/// shader's CPU twin when it has one).
+/// shader's CPU twin when it has one); UI meshes with their triangles and a copy of their material.
 /// Measures text with <see cref="HeadlessFontMetrics"/> unless given other metrics.
 /// Lifecycle and threading as <see cref="IRenderer"/>.
 /// </summary>
-public sealed class HeadlessRenderer : IRenderer, IRenderer3D
+public sealed class HeadlessRenderer : IRenderer, IRenderer3D, IUiMeshRenderer
 {
     private WorldView _world;
     private bool _inWorld;
@@ -203,6 +203,28 @@ public sealed class HeadlessRenderer : IRenderer, IRenderer3D
             mesh: new MeshDrawInfo(draw.Mesh, draw.SubMesh, draw.Material, draw.World, _world.Camera, draw.Source));
     }
 
+    public void DrawUiMesh(ReadOnlySpan<UIVertex> triangles, in Matrix4x4 localToScreen, Material material, Texture? texture)
+    {
+        if (!Record)
+        {
+            Add(DrawKind.UiMesh, default, Color.White);
+            return;
+        }
+
+        var info = new UiMeshDrawInfo(triangles.ToArray(), new Material(material), localToScreen);
+        Vector2 min = new(float.PositiveInfinity);
+        Vector2 max = new(float.NegativeInfinity);
+        for (int i = 0; i < info.Vertices.Length; i++)
+        {
+            Vector2 p = info.ScreenPoint(i);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+
+        Rect dest = min.X <= max.X ? Rect.FromMinMax(min, max) : default;
+        Add(DrawKind.UiMesh, dest, triangles.Length > 0 ? triangles[0].Color : Color.White, texture: texture ?? material.MainTexture, uiMesh: info);
+    }
+
     public void EndWorld()
     {
         if (!_inWorld)
@@ -240,7 +262,7 @@ public sealed class HeadlessRenderer : IRenderer, IRenderer3D
         return min.X <= max.X ? Rect.FromMinMax(min, max) : default;
     }
 
-    private void Add(DrawKind kind, Rect dest, Color color, Texture? texture = null, Sprite? sprite = null, ReadOnlySpan<char> text = default, MeshDrawInfo? mesh = null)
+    private void Add(DrawKind kind, Rect dest, Color color, Texture? texture = null, Sprite? sprite = null, ReadOnlySpan<char> text = default, MeshDrawInfo? mesh = null, UiMeshDrawInfo? uiMesh = null)
     {
         if (!_inFrame)
         {
@@ -252,7 +274,7 @@ public sealed class HeadlessRenderer : IRenderer, IRenderer3D
         if (Record)
         {
             RenderTexture? target = _targets.Count > 0 ? _targets.Peek() : null;
-            _commands.Add(new DrawCommand(kind, dest, color, _clips.Current, texture, sprite, kind == DrawKind.Text ? text.ToString() : null, target, mesh));
+            _commands.Add(new DrawCommand(kind, dest, color, _clips.Current, texture, sprite, kind == DrawKind.Text ? text.ToString() : null, target, mesh, uiMesh));
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marquee.Platform.Assets;
 using Marquee.Platform.Rendering;
 
 namespace Marquee.Platform.UI;
@@ -7,10 +8,16 @@ namespace Marquee.Platform.UI;
 /// Base of everything a canvas draws (images, raw images, texts). Has a colour, may be hit by the
 /// pointer (<see cref="RaycastTarget"/>), and takes part in layout through <see cref="ILayoutElement"/>.
 /// Colour cross-fades (used by selectables) are evaluated at draw time, so a graphic needs no Update.
+/// A graphic whose <see cref="Material"/> names a custom shader draws as a triangle list through that
+/// shader (<see cref="PopulateMesh"/>, then the object's <see cref="IMeshModifier"/>s) where the renderer
+/// can (<see cref="IUiMeshRenderer"/>); otherwise, and for built-in shaders, it draws flat.
 /// Drawn by its canvas between the canvas's layout pass and the end of the frame; main thread only.
 /// </summary>
 public abstract class Graphic : Component, ILayoutElement
 {
+    // Every canvas draws on the main thread, one graphic at a time.
+    private static readonly UiMesh SharedMesh = new();
+
     private Color _color = Color.White;
     private Color _fadeFrom = Color.White;
     private Color _fadeTo = Color.White;
@@ -27,8 +34,17 @@ public abstract class Graphic : Component, ILayoutElement
     /// <summary>Whether the pointer can hit this graphic (and so be stopped by it).</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    /// <summary>A material set by scene data; UI graphics draw flat (its colour and shader are not applied).</summary>
+    /// <summary>
+    /// A material set by scene data. With a custom shader the graphic draws through it, the material's
+    /// properties reaching uniforms of the same name; with a built-in one (or none) the graphic draws flat.
+    /// </summary>
     public Material? Material { get; set; }
+
+    /// <summary>The material the graphic draws with (its <see cref="Material"/>): components feeding its shader set values here.</summary>
+    public Material? MaterialForRendering => Material;
+
+    /// <summary>Whether the graphic draws as a triangle list through its material's custom shader.</summary>
+    public bool DrawsThroughShader => HasMesh && Material?.Shader is { IsBuiltIn: false };
 
     public RectTransform RectTransform => Transform as RectTransform
         ?? throw new InvalidOperationException($"{GetType().Name} on '{Name}' needs a RectTransform");
@@ -108,6 +124,53 @@ public abstract class Graphic : Component, ILayoutElement
     /// <summary>Whether a screen point hits this graphic; the rect test by default.</summary>
     public virtual bool HitTest(Vector2 screenPoint) => RectTransform.ContainsScreenPoint(screenPoint);
 
+    /// <summary>Whether the graphic has a mesh to draw through a custom shader (text draws flat).</summary>
+    protected internal virtual bool HasMesh => true;
+
+    /// <summary>The texture the shader samples as texture0 (null: white).</summary>
+    protected internal virtual Texture? MeshTexture => null;
+
+    /// <summary>The part of <see cref="MeshTexture"/> the quad shows, in 0..1 with (0, 0) at its top-left.</summary>
+    protected internal virtual Rect MeshUvRect => new(0f, 0f, 1f, 1f);
+
+    /// <summary>
+    /// Fills the triangle list the shader draws: the rect's quad (local space, y up), uv over
+    /// <see cref="MeshUvRect"/>, every vertex in the graphic's colour.
+    /// </summary>
+    protected internal virtual void PopulateMesh(UiMesh mesh, Rect localRect, Color color)
+    {
+        Rect uv = MeshUvRect;
+        mesh.AddQuad(
+            UIVertex.At(new Vector2(localRect.X, localRect.Y), new Vector2(uv.X, uv.YMax), color),
+            UIVertex.At(new Vector2(localRect.X, localRect.YMax), new Vector2(uv.X, uv.Y), color),
+            UIVertex.At(new Vector2(localRect.XMax, localRect.YMax), new Vector2(uv.XMax, uv.Y), color),
+            UIVertex.At(new Vector2(localRect.XMax, localRect.Y), new Vector2(uv.XMax, uv.YMax), color));
+    }
+
+    /// <summary>
+    /// The map from the rect's local space to screen pixels (row vectors), taken from where the canvas puts
+    /// three of its corners; z is dropped, so a vertex's z stays shader data.
+    /// </summary>
+    public Matrix4x4 LocalToScreen()
+    {
+        RectTransform rt = RectTransform;
+        Rect local = rt.Rect;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        Canvas? root = RectTransform.RootCanvasOf(rt);
+        Vector2 p0 = Canvas.WorldToScreen(root, corners[0]);
+        Vector2 p1 = Canvas.WorldToScreen(root, corners[1]);
+        Vector2 p3 = Canvas.WorldToScreen(root, corners[3]);
+        Vector2 ex = local.Width > 0f ? (p3 - p0) / local.Width : Vector2.Zero;
+        Vector2 ey = local.Height > 0f ? (p1 - p0) / local.Height : Vector2.Zero;
+        Vector2 t = p0 - (local.X * ex) - (local.Y * ey);
+        return new Matrix4x4(
+            ex.X, ex.Y, 0f, 0f,
+            ey.X, ey.Y, 0f, 0f,
+            0f, 0f, 0f, 0f,
+            t.X, t.Y, 0f, 1f);
+    }
+
     internal void DrawGraphic(UiDrawContext ctx)
     {
         Rect r = RectTransform.ScreenRect;
@@ -133,6 +196,12 @@ public abstract class Graphic : Component, ILayoutElement
             }
         }
 
+        if (ctx.Renderer is IUiMeshRenderer meshRenderer && DrawsThroughShader)
+        {
+            DrawMesh(meshRenderer, c);
+            return;
+        }
+
         OnDraw(ctx, r, c, effect: false);
     }
 
@@ -141,6 +210,26 @@ public abstract class Graphic : Component, ILayoutElement
     /// shadow/outline copies, which ignore per-character colours.
     /// </summary>
     protected internal abstract void OnDraw(UiDrawContext ctx, Rect screenRect, Color color, bool effect);
+
+    private void DrawMesh(IUiMeshRenderer renderer, Color color)
+    {
+        UiMesh mesh = SharedMesh;
+        mesh.Clear();
+        PopulateMesh(mesh, RectTransform.Rect, color);
+        IReadOnlyList<Component> comps = Object.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IMeshModifier modifier && comps[i].Enabled)
+            {
+                modifier.ModifyMesh(mesh);
+            }
+        }
+
+        if (mesh.Count > 0)
+        {
+            renderer.DrawUiMesh(mesh.Span, LocalToScreen(), MaterialForRendering!, MeshTexture);
+        }
+    }
 
     protected internal override void OnEnable() => SetLayoutDirty();
 

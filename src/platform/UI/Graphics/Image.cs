@@ -66,6 +66,12 @@ public class Image : Graphic
 
     public override float PreferredHeight => ActiveSprite is { } s ? (Type == ImageType.Sliced ? s.Border.Top + s.Border.Bottom : s.Size.Y) * SpriteUnits : 0f;
 
+    protected internal override Texture? MeshTexture => ActiveSprite?.Texture;
+
+    protected internal override Rect MeshUvRect => ActiveSprite is { Texture: { Width: > 0, Height: > 0 } t } s
+        ? new Rect(s.Rect.X / t.Width, s.Rect.Y / t.Height, s.Rect.Width / t.Width, s.Rect.Height / t.Height)
+        : new Rect(0f, 0f, 1f, 1f);
+
     public override void SetNativeSize()
     {
         if (ActiveSprite is { } s)

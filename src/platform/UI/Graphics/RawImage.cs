@@ -20,6 +20,14 @@ public sealed class RawImage : Graphic
 
     public override float PreferredHeight => Texture?.Height ?? RenderTexture?.Height ?? 0f;
 
+    /// <summary>The texture only: a render texture draws flat.</summary>
+    protected internal override bool HasMesh => RenderTexture is null;
+
+    protected internal override Texture? MeshTexture => Texture;
+
+    // UvRect counts from the bottom-left; mesh uv from the top-left.
+    protected internal override Rect MeshUvRect => new(UvRect.X, 1f - UvRect.Y - UvRect.Height, UvRect.Width, UvRect.Height);
+
     public override void SetNativeSize()
     {
         RectTransform rt = RectTransform;

@@ -210,6 +210,9 @@ public sealed class Text : Graphic
     public string? GetLinkAtScreenPoint(Vector2 screenPoint) =>
         RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform, screenPoint, out Vector2 local) ? GetLinkAtLocalPoint(local) : null;
 
+    /// <summary>Text draws its runs flat, whatever its material.</summary>
+    protected internal override bool HasMesh => false;
+
     protected internal override void OnDraw(UiDrawContext ctx, Rect r, Color color, bool effect)
     {
         TextLayout layout = Layout;
