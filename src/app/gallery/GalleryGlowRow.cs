@@ -30,7 +30,7 @@ public static class GalleryGlowRow
         pill.Sprite = Pill(400, 140);
         pill.Material = new Material(VisualShaders.Glow) { Name = "GlowButton" };
         UIGlow glow = pill.Object.AddComponent<UIGlow>();
-        glow.m_size = 28f;
+        glow.m_size = 40f;
         glow.m_glowColor = UiTheme.Primary.WithAlpha(0.9f);
         button.Object.AddComponent<LayoutElement>().PreferredWidth = 400;
 

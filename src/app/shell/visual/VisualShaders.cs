@@ -61,18 +61,21 @@ public static class VisualShaders
             // A soft copy of the shape: its alpha averaged over a square as wide as the glow, weighted to the middle.
             float sum = 0.0;
             float weight = 0.0;
-            for (int j = -4; j <= 4; j++)
+            for (int j = -6; j <= 6; j++)
             {
-                for (int i = -4; i <= 4; i++)
+                for (int i = -6; i <= 6; i++)
                 {
-                    vec2 o = vec2(float(i), float(j)) / 4.0;
-                    float w = exp(-2.0 * dot(o, o));
+                    // The grid turned by atan(1/13): along a straight edge its 169 samples all lie at different
+                    // distances, so the glow fades smoothly instead of in bands; the weight is near nothing at the rim.
+                    vec2 g = vec2(float(i), float(j)) / 6.0;
+                    vec2 o = vec2((g.x * 0.99705) - (g.y * 0.07670), (g.x * 0.07670) + (g.y * 0.99705));
+                    float w = exp(-3.0 * dot(o, o));
                     vec2 p = fragUv + (o * fragMargin);
                     sum += texture(texture0, p).a * inside(p) * w;
                     weight += w;
                 }
             }
-            float glow = clamp(fragGlow.a * fragTint.a * colDiffuse.a * (sum / weight) * 1.6, 0.0, 1.0);
+            float glow = clamp(fragGlow.a * fragTint.a * colDiffuse.a * (sum / weight) * 1.8, 0.0, 1.0);
             float a = body.a + (glow * (1.0 - body.a));
             vec3 rgb = a > 0.0 ? ((body.rgb * body.a) + (fragGlow.rgb * glow * (1.0 - body.a))) / a : vec3(0.0);
             finalColor = vec4(rgb, a);
