@@ -46,7 +46,8 @@ public sealed class ReadyToPlayScreenBuilder : IScreenBuilder
             return;
         }
 
-        Button cta = ScreenKit.Button(screen, "Button_CallToAction", string.Empty, backend.CallToActionPressed, 0f, 515f, 560f, 80f);
+        // Above the title: lower down the keypad panel, once the screen makes room for the bar, would cover it.
+        Button cta = ScreenKit.Button(screen, "Button_CallToAction", string.Empty, backend.CallToActionPressed, 0f, 80f, 560f, 80f);
         cta.Object.SetActive(false);
         backend.Button_CallToAction = cta;
     }
