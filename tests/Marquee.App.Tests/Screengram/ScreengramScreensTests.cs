@@ -119,6 +119,54 @@ public sealed class ScreengramScreensTests : IAsyncLifetime
         Assert.True(_app.IsShown("ScreengramReservation"));
     }
 
+    [Fact]
+    public void One_card_scene_is_open_at_a_time_and_leaving_the_editor_for_another_screen_unloads_it()
+    {
+        ScreengramApp.OpenMain(_app);
+        ScreengramApp.OpenEditorFor(_app, "card-birthday");
+        Assert.NotNull(SceneManager.GetSceneByName("Happy birthday"));
+
+        // A second card opened from code while the first is open: the first scene goes, the second comes.
+        var love = new Screengram_CardModel { ID = "card-love", Name = "Movie date", BundleID = "bundle-card-love", InputTexts = new() { ["Title"] = "Popcorn?" }, InputImages = new() { ["Photo"] = string.Empty } };
+        ScreengramEditor.Setup(ScreengramEditor.EditorAction.Create, love, false, null);
+        _app.Until(() => ScreengramEditor.instance!.CardScene != null && SceneManager.GetSceneByName("Movie date") != null, "the second card");
+        Assert.Null(SceneManager.GetSceneByName("Happy birthday"));
+        Assert.Equal("Popcorn?", ScreengramEditor.instance!.CardScene!.InputTexts.First(t => t.Key == "Title").Text!.Value);
+
+        CanvasController.GotoStatic(CanvasController.HomeScreen);
+        _app.UntilShown(CanvasController.HomeScreen);
+        _app.Until(() => SceneManager.GetSceneByName("Movie date") == null, "the card scene to go with the editor");
+        Assert.Null(ScreengramEditor.instance.screengramRenderTexture);
+        Assert.DoesNotContain(ScreengramEditor.instance.EditorInputContainer!.Children, c => c.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_blank_photo_disclaimer_goes_straight_to_the_picker_and_stores_no_acceptance()
+    {
+        string photo = Path.Combine(Path.GetTempPath(), "marquee-sgnodisclaimer-" + Guid.NewGuid().ToString("N") + ".png");
+        File.WriteAllBytes(photo, Marquee.Tests.Shared.TestPictures.Detailed(300, 200).EncodeToPng());
+        try
+        {
+            ScreengramApp.OpenMain(_app);
+            ScreengramApp.OpenEditorFor(_app, "card-love");
+            ScreengramEditor.instance!.Loc_PopupPhotoDisclaimer = string.Empty;
+            SceneObject row = LiveGameApp.Find("Row_Photo_Photo")!;
+            ScreengramController.FindChild(row, "InputField_PhotoPath")!.GetComponent<InputField>()!.Text = photo;
+            SceneObject button = ScreengramController.FindChild(row, "Button_Photo")!;
+            ScreengramApp.ScrollIntoView(_app, button);
+            _app.Tap(button);
+            _app.Until(() => ScreengramEditor.instance.userCard!.InputImages!["Photo"].Length == 32, "the photo's upload");
+
+            Assert.False(_app.Logged("Present Screengram photo disclaimer popup"));
+            Assert.False(MyPrefs.AcceptedScreengramPhotoDisclaimer);
+            Assert.NotNull(ScreengramController.Child<Image>(row, "Image_Photo")!.Sprite);
+        }
+        finally
+        {
+            File.Delete(photo);
+        }
+    }
+
     private Marquee.Services.Storage.ServiceDatabase Db() => _app.Embedded.Services.Database;
 
     private static List<Button> Shows() =>
