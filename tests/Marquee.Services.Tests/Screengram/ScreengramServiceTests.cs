@@ -48,7 +48,12 @@ public sealed class ScreengramServiceTests : IAsyncLifetime
 
         JsonNode bundle = JsonNode.Parse(await phone.Cards.GetStringAsync("CardAssetBundle/" + template["BundleID"]!.GetValue<string>()))!;
         Assert.Equal(("card-love", 1), (bundle["CardID"]!.GetValue<string>(), bundle["Version"]!.GetValue<int>()));
-        Assert.EndsWith("/bundles/AssetBundles_Android/card_love_1", bundle["URLs"]!["Android"]!.GetValue<string>(), StringComparison.Ordinal);
+        string bundleUrl = bundle["URLs"]!["Android"]!.GetValue<string>();
+        Assert.EndsWith("/bundles/AssetBundles_Android/cardlove_1", bundleUrl, StringComparison.Ordinal);
+        // The bundle host serves the card scene of content/cards/cardlove under that address.
+        using HttpResponseMessage served = await phone.Cards.GetAsync(bundleUrl);
+        Assert.Equal(HttpStatusCode.OK, served.StatusCode);
+        Assert.Equal("application/zip", served.Content.Headers.ContentType?.MediaType);
 
         string coverUrl = await phone.Cards.GetStringAsync("Asset/GetAsset?ID=" + template["CoverAssetID"]!.GetValue<string>() + "&assetType=Default");
         byte[] cover = await phone.Cards.GetByteArrayAsync(coverUrl);
