@@ -109,6 +109,7 @@ public partial class CanvasController : Component
     public void Goto(string canvasGroupName)
     {
         string name = canvasGroupName ?? string.Empty;
+        bool droppedQueued = false;
         if (name.StartsWith(PopupPrefix, StringComparison.Ordinal))
         {
             // A new popup replaces popups waiting at the head; popups behind a queued screen stay.
@@ -120,12 +121,20 @@ public partial class CanvasController : Component
         }
         else
         {
+            droppedQueued = transitions.Count > 0;
             transitions.Clear();
         }
 
         if (transitions.Count == 0 && CurrentCanvasName == name)
         {
             Log.Info($"CanvasController {name} already presented and nothing queued");
+            if (droppedQueued)
+            {
+                // The change this call dropped had blocked the screen's input: the screen stays, so does its input.
+                SetCurrentInteractable(true);
+                ShellServices.SetNavigationBarInteractable?.Invoke(true);
+            }
+
             return;
         }
 

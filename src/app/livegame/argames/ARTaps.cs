@@ -9,14 +9,15 @@ namespace Marquee.App.LiveGame.ARGames;
 
 /// <summary>
 /// Taps on objects of an AR game's world: a finger lifted this frame close to where it went down (a drag
-/// looks around instead), not over the game's UI, whose ray from the main camera hits the object's
-/// collider first. Main thread.
+/// looks around instead), whose press no UI control took (a button), and whose ray from the main camera
+/// hits the object's collider first. Main thread.
 /// </summary>
 public static class ARTaps
 {
     /// <summary>Farthest a finger may move between down and up and still tap, in pixels.</summary>
     public const float MaxTapMove = 16f;
 
+    private static readonly HashSet<int> UiPresses = new();
     private static int _frame = -1;
     private static Collider? _hit;
 
@@ -32,8 +33,20 @@ public static class ARTaps
         _hit = null;
         foreach (Touch t in Input.Touches)
         {
-            if (t.Phase != TouchPhase.Ended || Vector2.Distance(t.Position, t.PressPosition) > MaxTapMove ||
-                EventSystem.Current.IsPointerOverUI(t.FingerId) || Camera.Main is not { } cam)
+            if (t.Phase == TouchPhase.Began)
+            {
+                bool ui = EventSystem.Current.Pointers.TryGetValue(t.FingerId, out PointerEventData? d) && d.PointerPress != null;
+                if (ui)
+                {
+                    UiPresses.Add(t.FingerId);
+                }
+                else
+                {
+                    UiPresses.Remove(t.FingerId);
+                }
+            }
+
+            if (t.Phase != TouchPhase.Ended || UiPresses.Remove(t.FingerId) || Vector2.Distance(t.Position, t.PressPosition) > MaxTapMove || Camera.Main is not { } cam)
             {
                 continue;
             }

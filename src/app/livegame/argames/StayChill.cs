@@ -32,6 +32,7 @@ public class AR_StayChillController : Component
 
     public Text? GameScore;
 
+    /// <summary>The final score, shown over the win and lose screens when a game ends (hidden while one runs).</summary>
     public Text? EndScore;
 
     public EventList tutorialsIsOver = new();
@@ -105,6 +106,7 @@ public class AR_StayChillController : Component
         StopRoutine(_game);
         StopRoutine(_countdown);
         gameIsActive = true;
+        EndScore?.Object.SetActive(false);
         meterValue = MeterStartValue;
         score = StartScore;
         ShowMeter();
@@ -179,6 +181,7 @@ public class AR_StayChillController : Component
         if (EndScore != null)
         {
             EndScore.Value = ((int)score).ToString(CultureInfo.InvariantCulture);
+            EndScore.Object.SetActive(true);
         }
     }
 
