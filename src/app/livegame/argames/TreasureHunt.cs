@@ -209,7 +209,7 @@ public class AR_TreasureHuntController : Component
 /// <summary>
 /// Drops a copy of its treasure template at its spawn point (called by the scene, e.g. the robot's
 /// animation); while <see cref="MaxTreasuresInScene"/> lie around uncollected it drops none, so an idle
-/// player does not fill the scene.
+/// player does not fill the scene, and once the hunt has its treasures it drops no more.
 /// </summary>
 public class AR_TreasureHuntDropItem : Component
 {
@@ -221,7 +221,8 @@ public class AR_TreasureHuntDropItem : Component
 
     public void ReleaseItem()
     {
-        if (TreasureTemplate == null || AR_TreasureHuntController.instance is not { IsAlive: true } hunt || hunt.Treasures.Count >= MaxTreasuresInScene)
+        if (TreasureTemplate == null || AR_TreasureHuntController.instance is not { IsAlive: true } hunt ||
+            hunt.Progress >= hunt.TargetTreasure || hunt.Treasures.Count >= MaxTreasuresInScene)
         {
             return;
         }

@@ -24,10 +24,10 @@ internal static class TreasureHuntContent
 
     public const int Target = 3;
 
-    /// <summary>Seconds of one round of the robot's flight; a chest drops at <see cref="DropAt"/> of each round.</summary>
-    public const float RoundSeconds = 4f;
+    /// <summary>Seconds of one round of the robot's flight; a chest drops at each of <see cref="DropTimes"/>, a quarter round apart.</summary>
+    public const float RoundSeconds = 8f;
 
-    public const float DropAt = 2f;
+    public static readonly float[] DropTimes = [1f, 3f, 5f, 7f];
 
     public const float CircleRadius = 1.1f;
 
@@ -160,7 +160,7 @@ internal static class TreasureHuntContent
         Shape(body, "Thruster", PrimitiveType.Cylinder, new Vector3(0f, -0.17f, 0f), new Vector3(0.1f, 0.03f, 0.1f), accent);
 
         // Briefing: floats and waves; start: a spin; game: circles the player, a chest at each round; win: arms up and hops.
-        float[] t4 = [0f, 1f, 2f, 3f, 4f];
+        float[] t4 = [0f, 2f, 4f, 6f, 8f];
         AnimationClip idle = Clip("Idle", 2f, true, ("Body", "Transform", "localPosition.y", [0f, 1f, 2f], [0f, 0.03f, 0f]));
         AnimationClip welcome = Clip("WelcomeSpeech", 3f, false,
             ("Body", "Transform", "localPosition.y", [0f, 1.5f, 3f], [0f, 0.04f, 0f]),
@@ -186,7 +186,11 @@ internal static class TreasureHuntContent
             (string.Empty, "Transform", "localPosition.z", around, zs),
             ("Body", "Transform", "localEulerAngles.y", around, turn),
             ("Body", "Transform", "localPosition.y", t4, [0f, 0.05f, 0f, 0.05f, 0f]));
-        game.AddEvent(new AnimationEvent { Time = DropAt, FunctionName = nameof(AR_TreasureHuntDropItem.ReleaseItem) });
+        foreach (float at in DropTimes)
+        {
+            game.AddEvent(new AnimationEvent { Time = at, FunctionName = nameof(AR_TreasureHuntDropItem.ReleaseItem) });
+        }
+
         AnimationClip yes = Clip("WinYes", 2f, true,
             ("Body", "Transform", "localPosition.y", [0f, 0.25f, 0.5f, 0.75f, 1f, 1.5f, 2f], [0f, 0.12f, 0f, 0.12f, 0f, 0f, 0f]),
             ("Body/ArmL", "Transform", "localEulerAngles.z", [0f, 0.3f, 2f], [0f, -160f, -160f]),
