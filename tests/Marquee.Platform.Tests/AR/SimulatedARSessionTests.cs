@@ -134,6 +134,37 @@ public sealed class SimulatedARSessionTests : IDisposable
         Assert.Single(_changes.SelectMany(c => c.Added));
     }
 
+    [Fact]
+    public void In_the_window_a_drag_turns_the_camera_held_keys_walk_and_L_puts_the_lights_out()
+    {
+        StartSession();
+        Device.FreeLook = true;
+        Step(5);
+        Input.Simulator.PointerDown(new Vector2(270, 500));
+        Step(1);
+        Input.Simulator.PointerMove(new Vector2(190, 520));
+        Step(1);
+        Input.Simulator.PointerUp(new Vector2(190, 520));
+        Step(1);
+        Assert.Equal(-20f, Device.Yaw, 3);
+        Assert.Equal(5f, Device.Pitch, 3);
+
+        Device.Yaw = 0f;
+        Device.Pitch = 0f;
+        Vector3 before = Device.CameraPosition;
+        Input.Simulator.KeyDown(Key.W);
+        Step(30);
+        Input.Simulator.KeyUp(Key.W);
+        Input.Simulator.KeyDown(Key.L);
+        Step(1);
+        Input.Simulator.KeyUp(Key.L);
+        Step(1);
+        Assert.InRange(Device.CameraPosition.Z - before.Z, 1.0f, 1.4f);
+        Assert.Equal(before.X, Device.CameraPosition.X, 3);
+        Assert.False(Device.LightsOn);
+        Assert.Equal(Device.CameraPosition, _camera.Transform.Position);
+    }
+
     [Theory]
     [InlineData(ARSupport.Supported, true, ARSessionState.Ready)]
     [InlineData(ARSupport.NeedsInstall, true, ARSessionState.Ready)]
