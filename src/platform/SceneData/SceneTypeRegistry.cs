@@ -18,6 +18,8 @@ public static class SceneTypeRegistry
     private static readonly HashSet<Type> AssetTypes = new()
     {
         typeof(Texture), typeof(Sprite), typeof(Font), typeof(Material), typeof(Mesh), typeof(Shader), typeof(Video.VideoClip), typeof(TextAsset),
+        // Sounds are platform assets too: a member of this type is an asset reference even before a bundle has loaded one.
+        typeof(Audio.AudioClip),
     };
     private static Dictionary<string, List<Type>>? _byName;
 

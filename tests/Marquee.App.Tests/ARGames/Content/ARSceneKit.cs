@@ -15,8 +15,10 @@ namespace Marquee.App.Tests.ARGames.Content;
 /// looks for, the AR camera (camera picture behind, drawn above the app's screens and below the game's
 /// canvas and the app's popups), a sun, and the game's canvas whose direct children are its screens.
 /// </summary>
-internal sealed class ARSceneKit
+internal sealed class ARSceneKit : IDisposable
 {
+    private readonly IDisposable _heldBack;
+
     /// <summary>Over the app's screens canvas (10000), under the game's canvas (11) and the app's popups (20).</summary>
     public const int CameraDrawOrder = 10005;
 
@@ -25,7 +27,9 @@ internal sealed class ARSceneKit
     public ARSceneKit(ARGameContent content, string rootName, Color theme)
     {
         Theme = theme;
-        _ = new Engine();
+
+        // Written as built: no component runs (the pose driver would pose the camera and build the room).
+        _heldBack = new Engine().DeferLifecycle();
         Root = new SceneObject(rootName);
         Proxy = Root.AddComponent<ARGameProxy>();
 
@@ -48,6 +52,11 @@ internal sealed class ARSceneKit
         light.Color = Color.FromHex("#FFF4E0");
         light.Intensity = 1.1f;
 
+        // The scene sets its own ambient light: whatever the app or a game before it left stays out.
+        Tivora.MobileComponents.RenderConfig look = sun.AddComponent<Tivora.MobileComponents.RenderConfig>();
+        look.AmbientMode = Tivora.MobileComponents.RenderConfig.AmbientType.Flat;
+        look.AmbientSkyColor = new Color(0.24f, 0.25f, 0.28f, 1f);
+
         Templates = new SceneObject("Templates", Root);
         Templates.SetActive(false);
 
@@ -58,6 +67,8 @@ internal sealed class ARSceneKit
     }
 
     public Color Theme { get; }
+
+    public void Dispose() => _heldBack.Dispose();
 
     public SceneObject Root { get; }
 

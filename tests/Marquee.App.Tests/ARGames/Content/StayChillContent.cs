@@ -28,7 +28,7 @@ internal static class StayChillContent
     {
         var c = new ARGameContent(Name, 1);
         Color theme = Color.FromHex("#4FC3F7");
-        var kit = new ARSceneKit(c, "StayChillRoot", theme);
+        using var kit = new ARSceneKit(c, "StayChillRoot", theme);
         AR_StayChillController game = kit.Root.AddComponent<AR_StayChillController>();
         game.MeterStartValue = 50f;
         game.PickUpValue = 12f;

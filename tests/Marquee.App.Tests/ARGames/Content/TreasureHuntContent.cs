@@ -35,7 +35,7 @@ internal static class TreasureHuntContent
     {
         var c = new ARGameContent(Name, 1);
         Color theme = Color.FromHex("#FFB74D");
-        var kit = new ARSceneKit(c, "TreasureHuntRoot", theme);
+        using var kit = new ARSceneKit(c, "TreasureHuntRoot", theme);
         AR_TreasureHuntController hunt = kit.Root.AddComponent<AR_TreasureHuntController>();
         hunt.TargetTreasure = Target;
         kit.Proxy.onGameLoaded.AddPersistent(Call(kit.Root, nameof(AR_TreasureHuntController), nameof(AR_TreasureHuntController.GameLoaded)));
