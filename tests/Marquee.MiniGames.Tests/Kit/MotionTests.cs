@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marquee.MiniGames.Kit;
 using Marquee.Platform;
+using Marquee.Platform.Rendering;
 
 namespace Marquee.MiniGames.Tests.Kit;
 
@@ -32,6 +33,44 @@ public class MotionTests
         o.Transform.Position -= Vector3.UnitX;
         world.Step(3);
         Assert.Equal(["L", "R", "0", "L", "R"], heard);
+    }
+
+    [Fact]
+    public void Move_to_touch_point_follows_a_touch_through_its_own_scenes_camera_with_the_apps_enabled_first()
+    {
+        using var world = new TestWorld();
+
+        // The app's scene with its main camera elsewhere in its world, then the game loaded on top.
+        SceneManager.RegisterSource("App", _ =>
+        {
+            var o = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            o.Transform.Position = new Vector3(40, 25, -10);
+            Camera app = o.AddComponent<Camera>();
+            app.Orthographic = true;
+            app.OrthographicSize = 5;
+        });
+        Camera game = null!;
+        MoveToTouchPoint mover = null!;
+        SceneManager.RegisterSource("Game", _ =>
+        {
+            var o = new SceneObject("GameCamera") { Tag = Camera.MainCameraTag };
+            o.Transform.Position = new Vector3(0, 0, -10);
+            game = o.AddComponent<Camera>();
+            game.Orthographic = true;
+            game.OrthographicSize = 8;
+            mover = new SceneObject("Mover").AddComponent<MoveToTouchPoint>();
+            mover.FreezeZ = true;
+        });
+        SceneManager.LoadScene("App");
+        SceneManager.LoadScene("Game", LoadSceneMode.Additive);
+        world.Step();
+        Assert.NotSame(game, Camera.Main);
+
+        Vector3 screen = game.WorldToScreenPoint(new Vector3(2, -3, 0));
+        Input.Simulator.PointerDown(new Vector2(screen.X, screen.Y));
+        world.Step();
+        Input.Simulator.PointerUp(new Vector2(screen.X, screen.Y));
+        Assert.True(Vector3.Distance(new Vector3(2, -3, 0), mover.Transform.Position) < 0.01f, mover.Transform.Position.ToString());
     }
 
     [Fact]
