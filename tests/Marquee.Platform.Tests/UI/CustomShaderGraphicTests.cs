@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marquee.Platform.Assets;
 using Marquee.Platform.Rendering;
+using Marquee.Platform.Tests.Rendering;
 using Marquee.Platform.UI;
 
 namespace Marquee.Platform.Tests.UI;
@@ -10,6 +11,9 @@ public sealed class CustomShaderGraphicTests
 {
     private const string Vertex = "#version 330\nin vec3 vertexPosition;\nuniform mat4 mvp;\nvoid main() { gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0); }";
     private const string Fragment = "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0); }";
+
+    private const string VertexColour = "#version 330\nin vec3 vertexPosition;\nin vec4 vertexColor;\nuniform mat4 mvp;\nout vec4 tint;\nvoid main() { tint = vertexColor; gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0); }";
+    private const string FragmentColour = "#version 330\nin vec4 tint;\nuniform vec4 _Tint;\nout vec4 finalColor;\nvoid main() { finalColor = vec4(_Tint.r, tint.g, _Tint.b, 1.0); }";
 
     private static readonly Shader Custom = new("Tests/UiFlat", Vertex, Fragment);
 
@@ -102,6 +106,45 @@ public sealed class CustomShaderGraphicTests
         var mesh = new UiMesh();
         Assert.Throws<ArgumentException>(() => mesh.SetTriangles([default, default]));
         Assert.Equal(0, mesh.Count);
+    }
+
+    [SkippableFact]
+    public void In_the_window_the_shader_draws_in_the_canvas_order_inside_the_clip()
+    {
+        WindowShots.SkipWithoutDisplay();
+        Renderer.Reset(null);
+        Engine engine = new();
+        Renderer.ClearColor = Color.Black;
+        Canvas canvas = UiFactory.CreateCanvas("Canvas");
+        canvas.GetComponent<CanvasScaler>()!.UiScaleMode = ScaleMode.ConstantPixelSize;
+        // A clip 200 wide round the centre; the shaded image reaches 100 past its right edge.
+        RectTransform clip = UiFactory.CreateRect("Clip", canvas.Object, 200, 200);
+        clip.Object.AddComponent<RectMask2D>();
+        RectTransform shaded = UiFactory.CreateRect("Shaded", clip.Object, 300, 100);
+        shaded.AnchoredPosition = new Vector2(50, 0);
+        Image image = shaded.Object.AddComponent<Image>();
+        image.Color = Color.Green;
+        image.Material = new Material(new Shader("Tests/UiVertexColour", VertexColour, FragmentColour));
+        image.Material.SetVector("_Tint", new Vector4(1f, 1f, 0f, 1f));
+        // Drawn after it, so on top of its left end.
+        RectTransform cover = UiFactory.CreateRect("Cover", clip.Object, 40, 40);
+        cover.AnchoredPosition = new Vector2(-80, 0);
+        cover.Object.AddComponent<Image>().Color = Color.Blue;
+
+        Texture shot = WindowShots.Capture(engine, 3, "ui shader test");
+        Renderer.Reset(null);
+
+        // Green from the vertex colour, red from the uniform: yellow inside the clip.
+        Assert.Equal((255, 255, 0), Rgb(shot.GetPixel(300, 480)));
+        Assert.Equal((0, 0, 0), Rgb(shot.GetPixel(390, 480)));
+        Assert.Equal((0, 0, 255), Rgb(shot.GetPixel(190, 480)));
+        Assert.Equal((0, 0, 0), Rgb(shot.GetPixel(300, 560)));
+    }
+
+    private static (int R, int G, int B) Rgb(Color c)
+    {
+        (byte r, byte g, byte b, _) = c.ToBytes();
+        return (r, g, b);
     }
 
     private static DrawCommand Draw(UiFixture ui, DrawKind kind)
