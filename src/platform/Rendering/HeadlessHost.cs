@@ -3,7 +3,9 @@ namespace Marquee.Platform.Rendering;
 /// <summary>
 /// The engine without a window, as every test and the benchmark run it: a manual clock, the
 /// <see cref="HeadlessRenderer"/> as the current renderer, input only from <c>Input.Simulator</c>.
-/// Creating one makes a fresh <see cref="Engine"/> current and clears the draw list. Main thread only.
+/// Creating one makes a fresh <see cref="Engine"/> current and clears the draw list, and puts sound back on
+/// the silent backend when a window before it had opened a device (whose clock is real time, not the
+/// manual one). Main thread only.
 /// </summary>
 public sealed class HeadlessHost : IEngineBackend
 {
@@ -16,6 +18,10 @@ public sealed class HeadlessHost : IEngineBackend
         Screen.Height = height;
         Rendering.Renderer.Reset(Renderer);
         Engine.Backend = this;
+        if (Audio.AudioSystem.Backend is not Audio.SilentAudioBackend)
+        {
+            Audio.AudioSystem.Backend = new Audio.SilentAudioBackend();
+        }
     }
 
     public Engine Engine { get; }

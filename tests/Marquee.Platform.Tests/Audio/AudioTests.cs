@@ -32,6 +32,26 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_host_after_a_window_sound_device_plays_on_the_silent_clock_again()
+    {
+        AudioSystem.Backend = new DeviceLike();
+        _ = new Marquee.Platform.Rendering.HeadlessHost();
+        Assert.IsType<SilentAudioBackend>(AudioSystem.Backend);
+
+        // A test's own silent backend stays.
+        AudioSystem.Backend = _backend;
+        _ = new Marquee.Platform.Rendering.HeadlessHost();
+        Assert.Same(_backend, AudioSystem.Backend);
+    }
+
+    private sealed class DeviceLike : IAudioBackend
+    {
+        public string Name => "device";
+
+        public IAudioVoice CreateVoice(AudioClip clip) => new SilentAudioBackend().CreateVoice(clip);
+    }
+
+    [Fact]
     public void Broken_or_unknown_sound_bytes_fail_cleanly()
     {
         byte[] wav = Wav(16, 1, 8000, 100, extraChunk: false);
