@@ -83,7 +83,33 @@ public static class LoginAnswerConfig
         // cache never keeps a scene older than the one served.
         Set(db, market, "gameDownloadVersions", DemoValues()["gameDownloadVersions"]);
         Set(db, market, "arGameDownloadVersions", DemoValues()["arGameDownloadVersions"]);
+        Set(db, market, "gameCenterDownloadVersions", GameCenterDownloadVersions());
         Set(db, market, "appConfiguration", JsonValue.Create(AppTextDocuments.For(market)));
+    }
+
+    /// <summary>
+    /// The bundle version of every game the game centre lists, read from its content folder, so a game added
+    /// there is asked for at the version the bundle host serves; the demo table when there is no content.
+    /// </summary>
+    public static JsonNode? GameCenterDownloadVersions()
+    {
+        string? content = LiveGame.ContentBundles.FindContentFolder();
+        if (content == null)
+        {
+            return DemoValues()["gameCenterDownloadVersions"];
+        }
+
+        var bundles = new LiveGame.ContentBundles(content);
+        var versions = new JsonObject();
+        foreach (GameCenter.CatalogGame game in new GameCenter.GameCatalog(GameCenter.GameCatalog.FindFolder()).Games())
+        {
+            if (bundles.CurrentVersion(game.Name.ToLowerInvariant()) is uint v)
+            {
+                versions[game.Name] = v;
+            }
+        }
+
+        return versions.Count > 0 ? versions : DemoValues()["gameCenterDownloadVersions"];
     }
 
     /// <summary>Sets (or, with none, removes) one value of a market (tests, set-up).</summary>

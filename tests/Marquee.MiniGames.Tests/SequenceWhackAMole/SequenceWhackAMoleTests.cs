@@ -91,7 +91,8 @@ public class SequenceWhackAMoleTests
         host.AddComponent<CanvasScaler>();
         host.AddComponent<Image>().Color = Color.White;
         run.Tap("StartButton");
-        run.Until(() => Tappable() != null, 5f, "a mole to rise");
+        // A plain good mole: the sequences are drawn at random, and a plus mole's blast scores others too.
+        run.Until(() => Tappable() is WhackAMole_GoodHittable, 10f, "a good mole to rise");
         WhackAMole_Hittable first = Tappable()!;
 
         // A tap on the grass between holes is nothing; one on the mole scores its points.
@@ -99,21 +100,23 @@ public class SequenceWhackAMoleTests
         run.Tap(new Vector2(grass.X, grass.Y));
         Assert.True(first.CanBeHit);
         int before = Shown("Score");
+        int multiplier = spawner.Multiplier;
         TapTarget(run, first);
         Assert.False(first.CanBeHit);
-        Assert.Equal(before + (first.Score * spawner.Multiplier), Shown("Score"));
+        Assert.Equal(before + (first.Score * multiplier), Shown("Score"));
 
         // The health bar runs dry with a mole still up: that mole still counts in the end pause.
-        run.Until(() => Tappable() != null, 5f, "another mole");
+        run.Until(() => Tappable() is WhackAMole_GoodHittable, 10f, "another good mole");
         WhackAMole_Hittable last = Tappable()!;
         spawner.healthUI!.currentHealth = 0f;
         spawner.healthUI.UpdateHealth();
         spawner.healthUI.UpdateHealth();
         int atEnd = Shown("Score");
+        int lastMultiplier = spawner.Multiplier;
         TapTarget(run, last);
         Assert.Empty(run.Saves);
         run.Until(() => run.Saves.Count > 0, 1.5f, "the report after the end pause");
-        Assert.Equal(atEnd + (last.Score * spawner.Multiplier), run.Saves.Single().Score);
+        Assert.Equal(atEnd + (last.Score * lastMultiplier), run.Saves.Single().Score);
 
         // No sequence starts after the end, and the game reports once.
         run.Step(60 * 5);
