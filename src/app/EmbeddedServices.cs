@@ -65,6 +65,9 @@ public sealed class EmbeddedServices : IAsyncDisposable
     /// <summary>The embedded arena host on <see cref="LiveGames.ArenaDemoCode"/>, when demo hosts were started.</summary>
     public ArenaHost? ArenaHost { get; private set; }
 
+    /// <summary>The embedded AR shooter host on <see cref="LiveGames.ShooterDemoCode"/>, when demo hosts were started.</summary>
+    public ShooterHost? ShooterHost { get; private set; }
+
     /// <summary>True when the program is told to use other services (a "--services URL" argument or MARQUEE_SERVICES_URL).</summary>
     public static string? ExternalServicesUrl(IReadOnlyList<string> args)
     {
@@ -178,6 +181,14 @@ public sealed class EmbeddedServices : IAsyncDisposable
         var arena = new ArenaHost(arenaHost);
         ArenaHost = arena;
         arenaHost.Start("127.0.0.1", GameServer.Port, GameServer.Zone);
+        var shooterHost = new ScriptedHost(LiveGames.ShooterDemoCode, new HostRoomOptions { GameType = ShooterHost.GameType, AR = true, ResumeScreen = ShooterHost.PlayScreen })
+        {
+            Output = line => log("shooter host: " + line),
+            HostCredential = HostCredential,
+        };
+        var shooter = new ShooterHost(shooterHost);
+        ShooterHost = shooter;
+        shooterHost.Start("127.0.0.1", GameServer.Port, GameServer.Zone);
         CancellationToken stop = _stop.Token;
         _hostThread = new Thread(() =>
         {
@@ -196,6 +207,11 @@ public sealed class EmbeddedServices : IAsyncDisposable
                         arena.Tick();
                     }
 
+                    if (shooterHost.State != HostState.Failed)
+                    {
+                        shooter.Tick();
+                    }
+
                     Thread.Sleep(15);
                 }
 
@@ -212,6 +228,8 @@ public sealed class EmbeddedServices : IAsyncDisposable
                 raceHost.Dispose();
                 arena.Dispose();
                 arenaHost.Dispose();
+                shooter.Dispose();
+                shooterHost.Dispose();
             }
         })
         { IsBackground = true, Name = "Demo quiz host" };

@@ -24,6 +24,9 @@ public sealed class LiveGames
     /// <summary>The third demo game's code: the 3D arena of spawned balls, paints and a round timer that the embedded arena host plays.</summary>
     public const string ArenaDemoCode = "3456";
 
+    /// <summary>The fourth demo game's code: the AR shooter, whose ghosts and boss the embedded shooter host sends.</summary>
+    public const string ShooterDemoCode = "4567";
+
     private readonly ServiceDatabase _db;
 
     public LiveGames(ServiceDatabase db)
@@ -70,6 +73,8 @@ public sealed class LiveGames
             ("$c", RaceDemoCode));
         db.Execute("INSERT OR IGNORE INTO live_games (code, game_type, host_name, host_wifi, min_age, open) VALUES ($c, 'Arena', 'Marquee Bio Sal 3', 1, 0, 1)",
             ("$c", ArenaDemoCode));
+        db.Execute("INSERT OR IGNORE INTO live_games (code, game_type, host_name, host_wifi, min_age, open) VALUES ($c, 'ARShooter', 'Marquee Bio Sal 4', 1, 0, 1)",
+            ("$c", ShooterDemoCode));
     }
 
     /// <summary>Adds or replaces a game (set-up, tests).</summary>

@@ -85,6 +85,9 @@ public class ShooterAR_Controller : Component
 
     public int CurrentStreak => currentStreak;
 
+    /// <summary>Bosses shot down (not those that left) in this scene.</summary>
+    public int BossesKilled { get; private set; }
+
     public IReadOnlyList<SceneObject> Enemies => Alive(enemyList);
 
     public IReadOnlyList<SceneObject> Bosses => Alive(bossEnemyList);
@@ -127,6 +130,11 @@ public class ShooterAR_Controller : Component
         self.totalPoints += points;
         self.ShowPoints();
         self.enemyList.Remove(target);
+        if (target?.GetComponent<ShooterAR_Boss>() is { health: <= 0 })
+        {
+            self.BossesKilled++;
+        }
+
         if (target is { IsAlive: true })
         {
             SceneObject.Destroy(target);
