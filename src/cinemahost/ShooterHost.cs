@@ -19,16 +19,16 @@ public sealed class ShooterHost : IDisposable
     public const string EndScreen = "EndScreen";
 
     /// <summary>Seconds after a phone joins before its round starts (its scene is still loading).</summary>
-    public const double StartDelay = 2;
+    public double StartDelay { get; init; } = 2;
 
     /// <summary>Seconds between two ghosts.</summary>
-    public const double WaveInterval = 3;
+    public double WaveInterval { get; init; } = 3;
 
     /// <summary>Seconds the boss stays before it leaves.</summary>
-    public const double BossSeconds = 40;
+    public double BossSeconds { get; init; } = 40;
 
     /// <summary>Seconds the result stays before the next round.</summary>
-    public const double ResultSeconds = 8;
+    public double ResultSeconds { get; init; } = 8;
 
     /// <summary>Ghosts of a round, in order, then the boss.</summary>
     public static readonly string[] Waves = ["Easy", "Easy", "Medium", "Easy", "Hard", "Medium"];

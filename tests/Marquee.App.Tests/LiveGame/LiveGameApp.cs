@@ -42,6 +42,8 @@ public sealed class LiveGameApp : IAsyncDisposable
 
     public ArenaHost? Arena { get; private set; }
 
+    public ShooterHost? Shooter { get; private set; }
+
     /// <param name="prepareServices">Runs with the services' data folder before they start (settings files).</param>
     public static async Task<LiveGameApp> StartAsync(Action<string>? prepareServices = null)
     {
@@ -80,9 +82,13 @@ public sealed class LiveGameApp : IAsyncDisposable
     public ArenaHost StartArenaHost() =>
         Arena = StartDemoHost(Marquee.Services.LiveGame.LiveGames.ArenaDemoCode, ArenaHost.GameType, ArenaHost.PlayScreen, h => new ArenaHost(h));
 
-    private T StartDemoHost<T>(string code, string gameType, string screen, Func<ScriptedHost, T> game)
+    /// <summary>Starts the AR shooter host (an AR room) on its demo code, ticked with every frame.</summary>
+    public ShooterHost StartShooterHost(Func<ScriptedHost, ShooterHost> game) =>
+        Shooter = StartDemoHost(Marquee.Services.LiveGame.LiveGames.ShooterDemoCode, ShooterHost.GameType, ShooterHost.PlayScreen, game, ar: true);
+
+    private T StartDemoHost<T>(string code, string gameType, string screen, Func<ScriptedHost, T> game, bool ar = false)
     {
-        CinemaHost = new ScriptedHost(code, new HostRoomOptions { GameType = gameType, ResumeScreen = screen })
+        CinemaHost = new ScriptedHost(code, new HostRoomOptions { GameType = gameType, ResumeScreen = screen, AR = ar })
         {
             HostCredential = Embedded.HostCredential,
         };
@@ -162,7 +168,8 @@ public sealed class LiveGameApp : IAsyncDisposable
             Quiz?.Tick();
             Race?.Tick();
             Arena?.Tick();
-            if (Quiz == null && Race == null && Arena == null)
+            Shooter?.Tick();
+            if (Quiz == null && Race == null && Arena == null && Shooter == null)
             {
                 CinemaHost?.Tick();
             }
@@ -212,6 +219,7 @@ public sealed class LiveGameApp : IAsyncDisposable
             Quiz?.Tick();
             Race?.Tick();
             Arena?.Tick();
+            Shooter?.Tick();
             Host.Step(1f / 30f);
         }
     }
@@ -279,6 +287,7 @@ public sealed class LiveGameApp : IAsyncDisposable
         Quiz?.Dispose();
         Race?.Dispose();
         Arena?.Dispose();
+        Shooter?.Dispose();
         CinemaHost?.Dispose();
         foreach (Scene s in SceneManager.LoadedScenes.ToArray())
         {

@@ -6,12 +6,13 @@ namespace Marquee.App.Tests.ARGames.Content;
 /// </summary>
 public class ARContentTests
 {
-    public static TheoryData<string> Games => new() { StayChillContent.Name, TreasureHuntContent.Name };
+    public static TheoryData<string> Games => new() { StayChillContent.Name, TreasureHuntContent.Name, ARShooterContent.Name };
 
     internal static ARGameContent Build(string name) => name switch
     {
         StayChillContent.Name => StayChillContent.Build(),
         TreasureHuntContent.Name => TreasureHuntContent.Build(),
+        ARShooterContent.Name => ARShooterContent.Build(),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 

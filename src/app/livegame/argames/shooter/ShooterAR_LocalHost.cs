@@ -28,6 +28,9 @@ public class ShooterAR_Session : Component
 
     public ShooterAR_Player? Player;
 
+    /// <summary>Off in the scene; switched on for play without a cinema host (it loads and saves the state).</summary>
+    public ARGameProxy? Proxy;
+
     private float _since = -1f;
     private bool _playerStarted;
 
@@ -46,6 +49,9 @@ public class ShooterAR_Session : Component
 
         CanvasController.GotoStatic(CanvasController.HomeScreen);
     }
+
+    /// <summary>The intro's play and the end screen's play again: a round without a cinema host (a live round is the host's to start).</summary>
+    public void PlayRound() => OfflinePlay?.GetComponent<ShooterAR_LocalHost>()?.Play();
 
     /// <summary>Quit by the game's button: the AR quit question, or the home screen from a live game.</summary>
     public void Quit()
@@ -107,6 +113,11 @@ public class ShooterAR_Session : Component
             Decided = true;
             IsLive = false;
             Log.Info("ShooterAR: played on its own");
+            if (Proxy != null)
+            {
+                Proxy.Enabled = true;
+            }
+
             OfflinePlay?.SetActive(true);
         }
     }
@@ -127,6 +138,8 @@ public class ShooterAR_LocalHost : Component
     public float BossSeconds = 40f;
 
     public Text? BestText;
+
+    public Text? EndBestText;
 
     public Text? ResultText;
 
@@ -174,8 +187,6 @@ public class ShooterAR_LocalHost : Component
 
         foreach (string key in Waves)
         {
-            yield return new WaitForSeconds(2f);
-
             // Ghosts come one at a time, each when there is room for it.
             yield return new WaitUntil(() => controller.Enemies.Count < Math.Max(1, controller.EnemyCap));
             Send(key);
@@ -216,11 +227,15 @@ public class ShooterAR_LocalHost : Component
 
     private void ShowBest()
     {
-        if (BestText != null)
+        ARGameProxy.GameData d = ARGameProxy.PlayerData;
+        string best = d.Progress == 0 ? "First round: good luck!" :
+            string.Format(CultureInfo.InvariantCulture, "Best {0} points over {1} rounds{2}", d.Score, d.Progress, d.WonGame ? ", boss beaten" : string.Empty);
+        foreach (Text? t in new[] { BestText, EndBestText })
         {
-            ARGameProxy.GameData d = ARGameProxy.PlayerData;
-            BestText.Value = d.Progress == 0 ? "First round: good luck!" :
-                string.Format(CultureInfo.InvariantCulture, "Best {0} points over {1} rounds{2}", d.Score, d.Progress, d.WonGame ? ", boss beaten" : string.Empty);
+            if (t != null)
+            {
+                t.Value = best;
+            }
         }
     }
 }

@@ -130,6 +130,9 @@ public class ShooterAR_Player : Component
         self.ProjectileTriggerList.Remove(other);
     }
 
+    /// <summary>The scene's way to <see cref="RemoveTarget"/> (a trigger relay calls instance methods).</summary>
+    public void DropTarget(Collider other) => RemoveTarget(other);
+
     /// <summary>A shot at the locked target, as a tap does (also the fire key).</summary>
     public void Fire()
     {
@@ -202,7 +205,9 @@ public class ShooterAR_Player : Component
             target = candidate.Transform;
             if (CrosshairUI != null)
             {
-                CrosshairUI.RectTransform.LocalPosition = new Vector3(candidateOffset.X, candidateOffset.Y, 0f);
+                // Offsets are screen pixels; the canvas may be scaled to the window.
+                float scale = CanvasScale(CrosshairUI);
+                CrosshairUI.RectTransform.LocalPosition = new Vector3(candidateOffset.X / scale, candidateOffset.Y / scale, 0f);
             }
 
             ShowCrosshair(true);
@@ -319,6 +324,10 @@ public class ShooterAR_Player : Component
 
         return false;
     }
+
+    /// <summary>Pixels per unit of the canvas the element is drawn on.</summary>
+    internal static float CanvasScale(Component element) =>
+        element.GetComponentInParent<Canvas>(includeInactive: true) is { } c && c.RootCanvas.ScaleFactor > 0f ? c.RootCanvas.ScaleFactor : 1f;
 
     private List<Collider>? ListFor(Collider c) => c.Object.Tag switch
     {

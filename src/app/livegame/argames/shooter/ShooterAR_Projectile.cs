@@ -4,6 +4,7 @@ using Marquee.Platform;
 using Marquee.Platform.SceneData;
 using Marquee.Platform.Physics;
 using Marquee.Platform.Rendering;
+using Marquee.Platform.UI;
 
 namespace Marquee.App.LiveGame.ARGames;
 
@@ -110,7 +111,8 @@ public class ShooterAR_TargetDirection : Component
         float theta = MathF.Atan2(v.X - 0.5f, (1f - v.Y) - 0.5f);
         int w = Screen.Width, h = Screen.Height;
         Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0f, 0f, -theta * 57.29578f));
-        Transform.LocalPosition = new Vector3(((MathF.Sin(theta) * 0.5f) + 0.5f) * w - (w / 2), ((MathF.Cos(theta) * 0.5f) + 0.5f) * h - (h / 2), cam.NearClipPlane + 0.01f);
+        float scale = ShooterAR_Player.CanvasScale(this);
+        Transform.LocalPosition = new Vector3((((MathF.Sin(theta) * 0.5f) + 0.5f) * w - (w / 2)) / scale, (((MathF.Cos(theta) * 0.5f) + 0.5f) * h - (h / 2)) / scale, cam.NearClipPlane + 0.01f);
     }
 }
 
