@@ -94,7 +94,7 @@ internal static class ARShooterContent
         SceneObject marker = Obj("PosterMarker", kit.Templates, Vector3.Zero);
         marker.AddComponent<ARImageMarker>();
         marker.AddComponent<ShooterAR_Marker>();
-        Shape(marker, "Ring", PrimitiveType.Cylinder, new Vector3(0f, -0.5f, -0.05f), new Vector3(0.5f, 0.01f, 0.5f), mark).Object.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(90f, 0f, 0f));
+        Shape(marker, "Sill", PrimitiveType.Cube, new Vector3(0f, -0.5f, -0.03f), new Vector3(0.66f, 0.04f, 0.04f), mark);
         markers.NamedImageMarkers = [new ARImageMarkerController.ARNamedImageMarker { ImageName = "MarqueePoster", Template = marker.GetComponent<ARImageMarker>() }];
         game.MarkerController = search;
 
@@ -113,10 +113,10 @@ internal static class ARShooterContent
 
         // Screens.
         SceneObject loading = kit.Screen("LoadingScreen", "Ghost Hunt", "Starting the camera ...\n\nMove your phone slowly to look around.");
-        SceneObject intro = kit.Screen("IntroScreen", "Ghost Hunt", "Ghosts are coming out of the poster on the wall!\nAim with the camera: the crosshair locks on.\nTap (or press Space) to shoot. Shoot their fireballs too.\nDon't overheat!");
+        SceneObject intro = kit.Screen("IntroScreen", "Ghost Hunt", "Ghosts come out of the poster on the wall.\nAim with the camera and tap (or press Space) to shoot.\nShoot their fireballs too - and don't overheat!");
         kit.Action(intro, "PlayButton", "Play", kit.Root, nameof(ShooterAR_Session), nameof(ShooterAR_Session.PlayRound));
         Text best = UiFactory.CreateText(intro.Find("Card")!, "Best", string.Empty, 40, Color.FromHex("#FFD54A"), TextAnchor.MiddleCenter);
-        ScreenKit.PlaceTop(best.RectTransform, 0f, 640f, 900f, 70f);
+        ScreenKit.PlaceTop(best.RectTransform, 0f, 590f, 900f, 60f);
 
         SceneObject play = kit.Screen("GameScreen", string.Empty, string.Empty, card: false);
         SceneObject searchUi = UiFactory.CreateFill("SearchUI", play).Object;
@@ -446,14 +446,14 @@ internal static class ARShooterContent
         rt.AnchoredPosition = new Vector2(0f, fromBottom);
     }
 
-    /// <summary>A triangle pointing up (the arrow turns it towards its enemy).</summary>
+    /// <summary>A triangle pointing up (row 0 is the top; the arrow turns it towards its enemy).</summary>
     private static Texture ArrowPicture()
     {
         var art = new Art(64, 64, Color.Clear);
         for (int y = 0; y < 56; y++)
         {
             int half = y / 2;
-            art.Rect(32 - half, 60 - y, half * 2, 1, Color.White);
+            art.Rect(32 - half, 4 + y, Math.Max(1, half * 2), 1, Color.White);
         }
 
         return art.Texture;
