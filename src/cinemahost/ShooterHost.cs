@@ -9,7 +9,8 @@ namespace Marquee.CinemaHost;
 /// tells the host where that lies from the player); the host starts a round ("GameStart"), sends
 /// ghosts one at a time ("Easy", "Medium", "Hard"), lets the boss in and out ("BossEnter", "BossExit"),
 /// ends it ("GameOver") and tells every phone its score and rank ("result"). Scores are counted from the
-/// phones' kill keys at the host's own points per key, so a phone cannot claim more. Driven by
+/// phones' kill keys at the host's own points per key and at most as many kills of a kind as were sent,
+/// so a phone cannot claim more. Driven by
 /// <see cref="Tick"/> on one thread.
 /// </summary>
 public sealed class ShooterHost : IDisposable
@@ -47,6 +48,7 @@ public sealed class ShooterHost : IDisposable
     private const int MaxNameLength = 40;
 
     private readonly Dictionary<string, PhoneScore> scores = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> sent = new(StringComparer.Ordinal);
     private double phase = double.NaN;
     private int wave;
     private double bossAt = double.NaN;
@@ -98,6 +100,7 @@ public sealed class ShooterHost : IDisposable
         if (wave < Waves.Length)
         {
             Host.Broadcast(new DataObject().PutBool(Waves[wave], true));
+            Count("Ghost" + Waves[wave]);
             Host.Output?.Invoke("sent " + Waves[wave]);
             wave++;
             phase = now + WaveInterval;
@@ -107,6 +110,7 @@ public sealed class ShooterHost : IDisposable
             bossAt = now;
             BossIn = true;
             Host.Broadcast(new DataObject().PutBool("BossEnter", true));
+            Count("Boss");
             Host.Output?.Invoke("boss entered");
         }
         else if (!BossIn || now - bossAt >= BossSeconds)
@@ -122,8 +126,10 @@ public sealed class ShooterHost : IDisposable
         bossAt = double.NaN;
         overAt = double.NaN;
         BossIn = false;
+        sent.Clear();
         foreach (PhoneScore s in scores.Values)
         {
+            s.Kills.Clear();
             s.Points = 0;
             s.BestStreak = 0;
             s.BossHits = 0;
@@ -192,8 +198,10 @@ public sealed class ShooterHost : IDisposable
 
         foreach ((string key, int points) in KillPoints)
         {
-            if (m.ContainsKey(key))
+            // No more kills of a kind than the host sent of it this round.
+            if (m.ContainsKey(key) && s.Kills.GetValueOrDefault(key) < sent.GetValueOrDefault(key))
             {
+                s.Kills[key] = s.Kills.GetValueOrDefault(key) + 1;
                 s.Points += points;
                 if (key == "Boss")
                 {
@@ -217,6 +225,8 @@ public sealed class ShooterHost : IDisposable
             s.BossHits++;
         }
     }
+
+    private void Count(string key) => sent[key] = sent.GetValueOrDefault(key) + 1;
 
     private PhoneScore ScoreOf(string name)
     {
@@ -245,6 +255,9 @@ public sealed class ShooterHost : IDisposable
         public int BestStreak { get; set; }
 
         public int BossHits { get; set; }
+
+        /// <summary>Kills counted this round, by kill key.</summary>
+        public Dictionary<string, int> Kills { get; } = new(StringComparer.Ordinal);
 
         /// <summary>Where the phone's spawn location lies from its player, once found.</summary>
         public (float X, float Y, float Z)? Marker { get; set; }

@@ -193,6 +193,59 @@ public sealed class ScriptedHostTests : IAsyncLifetime
         Pump(() => got.Any(m => m.ContainsKey("status") && m.GetUtfString("status") == "You: 16 m of 100 m"), phone);
     }
 
+    [Fact]
+    public void Shooter_sends_the_round_in_order_and_scores_kills_at_its_own_points_ignoring_malformed_keys()
+    {
+        StartHost(new HostRoomOptions { GameType = ShooterHost.GameType, AR = true, ResumeScreen = ShooterHost.PlayScreen });
+        using var shooter = new ShooterHost(host) { StartDelay = 1, WaveInterval = 1, BossSeconds = 5 };
+        var got = new List<DataObject>();
+        (GameServerClient phone, GameRoom room) = Phone(p => p.ObjectMessage += (m, u, r) => got.Add(m));
+        Pump(() => got.Any(m => m.ContainsKey("GameStart")), phone);
+        Assert.Equal(ShooterHost.PlayScreen, got.First(m => m.ContainsKey("goto")).GetUtfString("goto"));
+
+        void Send(DataObject m)
+        {
+            int before = host.Batches.Count;
+            phone.SendObjectMessage(m, room, [host.Me!]);
+            Pump(() => host.Batches.Count > before, phone);
+        }
+
+        void Advance(double seconds)
+        {
+            for (double t = 0; t < seconds; t += 0.5)
+            {
+                hostTime += 0.5;
+                shooter.Tick();
+            }
+        }
+
+        // Before any ghost is out a kill counts nothing; then a phone's claimed points are not what counts,
+        // nor a second kill of the one ghost sent; bad markers, streaks and boss zones count nothing.
+        Send(new DataObject().PutInt("GhostEasy", 10));
+        ShooterHost.PhoneScore score = shooter.Scores.Values.Single();
+        Assert.Equal(0, score.Points);
+        Advance(1.5);
+        Pump(() => got.Any(m => m.ContainsKey("Easy")), phone);
+        Send(new DataObject().PutFloatArray("MarkerFound", [float.NaN, 0f, 1f]).PutInt("GhostEasy", 99999).PutInt("Streak", -4).PutUtfString("BossHit", new string('x', 300)));
+        Send(new DataObject().PutFloatArray("MarkerFound", [0f, 0.1f, 2.5f]).PutInt("GhostEasy", 10).PutInt("Projectile", 500).PutInt("Streak", 3).PutUtfString("BossHit", "Head"));
+        Assert.Equal((10 + ShooterHost.ProjectilePoints, 3, 1), (score.Points, score.BestStreak, score.BossHits));
+        Assert.Equal((0f, 0.1f, 2.5f), score.Marker);
+
+        Advance(ShooterHost.Waves.Length + 1);
+        Pump(() => got.Any(m => m.ContainsKey("BossEnter")), phone);
+        Assert.Equal(ShooterHost.Waves, got.SelectMany(m => m.GetKeys()).Where(k => k is "Easy" or "Medium" or "Hard"));
+
+        // The boss falls: the round ends with each phone's points and place.
+        Send(new DataObject().PutInt("Boss", 1));
+        Advance(1);
+        Pump(() => got.Any(m => m.ContainsKey("result")), phone);
+        DataObject end = got.First(m => m.ContainsKey("result"));
+        Assert.Equal(ShooterHost.EndScreen, end.GetUtfString("goto"));
+        Assert.Equal("115 points, best streak 3, place 1 of 1", end.GetUtfString("result"));
+        Assert.Contains(got, m => m.ContainsKey("GameOver"));
+        Assert.False(shooter.RoundRunning);
+    }
+
     private void StartHost(HostRoomOptions? room = null, Action<string>? output = null)
     {
         host = new ScriptedHost("1234", room, () => hostTime) { Output = output, HostCredential = Credential };
