@@ -139,7 +139,7 @@ public sealed class LiveGameRoutingTests : IAsyncLifetime
 
     private static void Offer(bool ar, bool gameCenter, bool quiz, List<string> quizAsked)
     {
-        ARGameController.ARGames = ar ? [Entry("ArShooter")] : [Entry("ArShooter", "9999")];
+        ARGameController.ARGames = ar ? [Entry("ArNoBundle")] : [Entry("ArNoBundle", "9999")];
         EnterGameCenter.GamesWithCode = gameCenter ? [Entry("Puzzle")] : [Entry("Puzzle", "9999")];
         VideoQuizController.QuizCodeLookup = c =>
         {

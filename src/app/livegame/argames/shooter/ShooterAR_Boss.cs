@@ -50,6 +50,7 @@ public class ShooterAR_Boss : ShooterAR_Enemy
     private Routine? E_Attack;
     private Routine? E_Projectile;
     private bool _leaving;
+    private bool _attackWaiting;
 
     /// <summary>Whether the boss is leaving (by "BossExit") or dying.</summary>
     public bool Leaving => _leaving;
@@ -66,19 +67,24 @@ public class ShooterAR_Boss : ShooterAR_Enemy
         {
             StopRoutine(E_Attack);
             E_Attack = null;
-            if (projectileIsSpawning)
-            {
-                StopRoutine(E_Projectile);
-                if (projectile is { IsAlive: true })
-                {
-                    SceneObject.Destroy(projectile);
-                }
-
-                projectileIsSpawning = false;
-            }
 
             // An attack stopped during its wait would leave the cooldown set for good.
-            cooldownOnAttack = false;
+            if (_attackWaiting)
+            {
+                _attackWaiting = false;
+                cooldownOnAttack = false;
+            }
+        }
+
+        if (projectileIsSpawning)
+        {
+            StopRoutine(E_Projectile);
+            if (projectile is { IsAlive: true })
+            {
+                SceneObject.Destroy(projectile);
+            }
+
+            projectileIsSpawning = false;
         }
 
         if (!alreadyRecovered)
@@ -91,12 +97,6 @@ public class ShooterAR_Boss : ShooterAR_Enemy
 
     public override void DeathState()
     {
-        if (E_Attack != null)
-        {
-            StopRoutine(E_Attack);
-            E_Attack = null;
-        }
-
         if (projectile != null)
         {
             StopRoutine(E_Projectile);
@@ -190,7 +190,9 @@ public class ShooterAR_Boss : ShooterAR_Enemy
             if (!cooldownOnAttack)
             {
                 cooldownOnAttack = true;
+                _attackWaiting = true;
                 yield return new WaitForSeconds(1f);
+                _attackWaiting = false;
                 ObjectAnimator?.SetTrigger("Attack");
                 StartRoutine(E_Cooldown());
                 E_Projectile = StartRoutine(E_LaunchProjectile());

@@ -32,6 +32,7 @@ public class ShooterAR_Ghost : ShooterAR_Enemy
 
     private Routine? E_Attack;
     private Routine? E_Projectile;
+    private bool _attackWaiting;
 
     public bool Attacking => E_Attack != null;
 
@@ -79,7 +80,6 @@ public class ShooterAR_Ghost : ShooterAR_Enemy
 
     public override void DeathState()
     {
-        StopAttack();
         if (projectile != null)
         {
             StopRoutine(E_Projectile);
@@ -107,8 +107,9 @@ public class ShooterAR_Ghost : ShooterAR_Enemy
             E_Attack = null;
 
             // Stopped while waiting to attack: the cooldown would never clear and the ghost never shoot again.
-            if (!projectileIsSpawning)
+            if (_attackWaiting)
             {
+                _attackWaiting = false;
                 cooldownOnAttack = false;
             }
         }
@@ -147,7 +148,9 @@ public class ShooterAR_Ghost : ShooterAR_Enemy
             if (!cooldownOnAttack)
             {
                 cooldownOnAttack = true;
+                _attackWaiting = true;
                 yield return new WaitForSeconds((float)Random.Shared.NextDouble());
+                _attackWaiting = false;
                 ObjectAnimator?.SetTrigger("Attack");
                 StartRoutine(E_Cooldown());
                 E_Projectile = StartRoutine(E_LaunchProjectile());
