@@ -5,34 +5,11 @@ using Marquee.Platform.UI;
 
 namespace Marquee.App.Rewards;
 
-/// <summary>Layout pieces the rewards screens share: lists, anchors and the slide-to-confirm bar.</summary>
+/// <summary>Layout pieces the rewards screens share: their lists and the slide-to-confirm bar.</summary>
 internal static class RewardsLayout
 {
-    public static ScrollRect List(SceneObject screen, string name, float top, out RectTransform content)
-    {
-        ScrollRect scroll = UiFactory.CreateScrollView(screen, name, vertical: true, horizontal: false, out content);
-        RectTransform rt = (RectTransform)scroll.Transform;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.OffsetMin = new Vector2(30f, Shell.Navigation.NavigationBarBuilder.BarHeight + 20f);
-        rt.OffsetMax = new Vector2(-30f, -top);
-        Vertical(content, 24f);
-        return scroll;
-    }
-
-    public static void Vertical(RectTransform content, float spacing)
-    {
-        var layout = content.Object.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = spacing;
-        layout.ChildForceExpandHeight = false;
-        content.Object.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-    }
-
-    public static void Anchor(RectTransform rt, Vector2 anchor, Vector2 position)
-    {
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.AnchoredPosition = position;
-    }
+    public static ScrollRect List(SceneObject screen, string name, float top, out RectTransform content) =>
+        ScreenKit.VerticalList(screen, name, top, 30f, out content);
 
     /// <summary>
     /// A slide-to-confirm bar 900 wide: the handle travels 750 along an inner track (the handle's parent),

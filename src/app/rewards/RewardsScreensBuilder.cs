@@ -53,7 +53,7 @@ public sealed class RewardsScreensBuilder : IScreenBuilder
             name.FontStyle = FontStyle.Bold;
             name.Object.AddComponent<LayoutElement>().PreferredHeight = 80f;
             RectTransform items = UiFactory.CreateRect("PrizeContainer", group.Object, 1000f, 100f);
-            RewardsLayout.Vertical(items, 16f);
+            ScreenKit.StackVertically(items, 16f);
             return group.Object;
         };
         shop.GiftTemplate = parent =>
@@ -61,7 +61,7 @@ public sealed class RewardsScreensBuilder : IScreenBuilder
             Image row = UiFactory.CreatePanel(parent, "GiftEntry", UiTheme.Surface, UiTheme.CornerRadius);
             row.Object.AddComponent<LayoutElement>().PreferredHeight = 220f;
             Image picture = UiFactory.CreateRect("PriceImage", row.Object, 180f, 180f).Object.AddComponent<Image>();
-            RewardsLayout.Anchor(picture.RectTransform, new Vector2(0f, 0.5f), new Vector2(110f, 0f));
+            ScreenKit.Anchor(picture.RectTransform, new Vector2(0f, 0.5f), new Vector2(110f, 0f));
             RectTransform right = UiFactory.CreateRect("RightColumn", row.Object);
             right.Stretch(220f, 20f, 30f, 20f);
             RectTransform nameRow = UiFactory.CreateRect("NameRow", right.Object);
@@ -138,8 +138,8 @@ public sealed class RewardsScreensBuilder : IScreenBuilder
         content.Object.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         RectTransform left = UiFactory.CreateRect("PrizeColumn_Left", content.Object, 490f, 100f);
         RectTransform right = UiFactory.CreateRect("PrizeColumn_Right", content.Object, 490f, 100f);
-        RewardsLayout.Vertical(left, 24f);
-        RewardsLayout.Vertical(right, 24f);
+        ScreenKit.StackVertically(left, 24f);
+        ScreenKit.StackVertically(right, 24f);
         wallet.PrizeColumn_Left = left.Object;
         wallet.PrizeColumn_Right = right.Object;
         Text none = ScreenKit.Label(screen, "NoPricesMarker", "No prizes yet. Win them in games and quizzes or buy them in the prize shop.", UiTheme.FontSize, UiTheme.TextSecondary, TextAnchor.MiddleCenter, 700f, 900f, 200f);

@@ -377,31 +377,12 @@ public sealed class ScreengramScreensBuilder : IScreenBuilder
 
     private static void Closing(SceneObject screen, Action closed) => screen.AddComponent<ScreenClosing>().Closed = closed;
 
-    private static ScrollRect List(SceneObject screen, string name, float top, out RectTransform content)
-    {
-        ScrollRect scroll = UiFactory.CreateScrollView(screen, name, vertical: true, horizontal: false, out content);
-        RectTransform rt = (RectTransform)scroll.Transform;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.OffsetMin = new Vector2(40f, Shell.Navigation.NavigationBarBuilder.BarHeight + 20f);
-        rt.OffsetMax = new Vector2(-40f, -top);
-        Vertical(content, 24f);
-        return scroll;
-    }
+    private static ScrollRect List(SceneObject screen, string name, float top, out RectTransform content) =>
+        ScreenKit.VerticalList(screen, name, top, 40f, out content);
 
-    private static void Vertical(RectTransform content, float spacing)
-    {
-        var layout = content.Object.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = spacing;
-        layout.ChildForceExpandHeight = false;
-        content.Object.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-    }
+    private static void Vertical(RectTransform content, float spacing) => ScreenKit.StackVertically(content, spacing);
 
-    private static void Anchor(RectTransform rt, Vector2 anchor, Vector2 position)
-    {
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.AnchoredPosition = position;
-    }
+    private static void Anchor(RectTransform rt, Vector2 anchor, Vector2 position) => ScreenKit.Anchor(rt, anchor, position);
 
     /// <summary>Full width at the top of the parent: <paramref name="top"/> down, <paramref name="height"/> tall.</summary>
     private static void Top(RectTransform rt, float top, float height)

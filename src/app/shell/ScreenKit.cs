@@ -98,4 +98,33 @@ public static class ScreenKit
 
         return b;
     }
+
+    /// <summary>A scrolling list from <paramref name="top"/> below the screen's top down to the navigation bar, inset at the sides; its content stacks its children.</summary>
+    public static ScrollRect VerticalList(SceneObject screen, string name, float top, float sideInset, out RectTransform content)
+    {
+        ScrollRect scroll = UiFactory.CreateScrollView(screen, name, vertical: true, horizontal: false, out content);
+        RectTransform rt = (RectTransform)scroll.Transform;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.OffsetMin = new Vector2(sideInset, Navigation.NavigationBarBuilder.BarHeight + 20f);
+        rt.OffsetMax = new Vector2(-sideInset, -top);
+        StackVertically(content, 24f);
+        return scroll;
+    }
+
+    /// <summary>Stacks an object's children top to bottom, each at its own height, and sizes it to them.</summary>
+    public static void StackVertically(RectTransform content, float spacing)
+    {
+        var layout = content.Object.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = spacing;
+        layout.ChildForceExpandHeight = false;
+        content.Object.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+    }
+
+    /// <summary>Pins a rectangle to one anchor point of its parent at an offset.</summary>
+    public static void Anchor(RectTransform rt, Vector2 anchor, Vector2 position)
+    {
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.AnchoredPosition = position;
+    }
 }
