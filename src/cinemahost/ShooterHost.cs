@@ -28,6 +28,9 @@ public sealed class ShooterHost : IDisposable
     /// <summary>Seconds the boss stays before it leaves.</summary>
     public double BossSeconds { get; init; } = 40;
 
+    /// <summary>Seconds between two "GameStart"s to a phone that has not placed the game yet (its scene may have been loading).</summary>
+    public double StartResendSeconds { get; init; } = 3;
+
     /// <summary>Seconds the result stays before the next round.</summary>
     public double ResultSeconds { get; init; } = 8;
 
@@ -53,6 +56,7 @@ public sealed class ShooterHost : IDisposable
     private int wave;
     private double bossAt = double.NaN;
     private double overAt = double.NaN;
+    private double lastStartResend = double.NegativeInfinity;
 
     public ShooterHost(ScriptedHost host)
     {
@@ -90,6 +94,16 @@ public sealed class ShooterHost : IDisposable
             }
 
             return;
+        }
+
+        if (now - lastStartResend >= StartResendSeconds)
+        {
+            lastStartResend = now;
+            List<GameUser> searching = [.. Host.PhoneUsers().Where(u => ScoreOf(u.Name).Marker == null)];
+            if (searching.Count > 0)
+            {
+                Host.SendObject(new DataObject().PutBool("GameStart", true), searching);
+            }
         }
 
         if (now < phase)

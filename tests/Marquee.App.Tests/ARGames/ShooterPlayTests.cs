@@ -77,7 +77,7 @@ public sealed class ShooterPlayTests : IAsyncLifetime
     [Fact]
     public void As_a_live_game_the_cinema_host_sends_the_ghosts_and_counts_the_keys_the_phone_sends()
     {
-        ShooterHost host = _app.StartShooterHost(h => new ShooterHost(h) { StartDelay = 0.2, WaveInterval = 0.4, BossSeconds = 120, ResultSeconds = 600 });
+        ShooterHost host = _app.StartShooterHost(h => new ShooterHost(h) { StartDelay = 0.2, WaveInterval = 0.4, BossSeconds = 120, ResultSeconds = 600, StartResendSeconds = 0.5 });
         _app.StartApp();
         _app.TypeCode(Marquee.Services.LiveGame.LiveGames.ShooterDemoCode);
         _app.Until(() => GameController.IsGameLoaded && _app.IsShown(ShooterHost.PlayScreen) && CanvasController.instance!.Transitions.Count == 0, "the shooter's game screen", seconds: 20);
@@ -87,10 +87,11 @@ public sealed class ShooterPlayTests : IAsyncLifetime
         Assert.False(LiveGameApp.Find("OfflinePlay")!.ActiveSelf);
         Assert.False(ARGameProxy.instance!.Enabled);
         Device.FreeLook = false;
-        Device.LookAtPoster("MarqueePoster", 1.6f);
-        Device.ApplyPose();
+
+        // No poster in view: the host's start, sent again while the phone had no place, runs the fallback.
         string me = host.Scores.Keys.Single();
-        _app.Until(() => host.Scores[me].Marker != null, "the marker at the host");
+        _app.Until(() => host.Scores[me].Marker != null, "the fallback's place at the host", seconds: 20);
+        Assert.True(Vector3.Distance(ShooterAR_Controller.instance!.SpawnLocation, LiveGameApp.Find("AlternativeSpawnPoint")!.Transform.Position) < 1e-3f);
 
         Hunt(_app, () => _app.IsShown(ShooterHost.EndScreen));
         ShooterAR_Controller game = ShooterAR_Controller.instance!;
