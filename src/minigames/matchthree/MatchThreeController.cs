@@ -86,7 +86,8 @@ public class MatchThreeController : Component
 
     public void ItemActivated(BaseEventData data)
     {
-        if (swapActive || data is not PointerEventData pointer || ItemObjectAt(pointer.PointerEnter) is not { } entered)
+        // On a phone only a finger on the glass enters an item; a window's mouse also enters by hovering.
+        if (swapActive || data is not PointerEventData { IsPressed: true } pointer || ItemObjectAt(pointer.PointerEnter) is not { } entered)
         {
             return;
         }

@@ -40,6 +40,15 @@ public class MatchThreeTests
         Assert.Equal(42, Board.activeItems.Count);
         Assert.Equal(new Vector2(6, 7), Board.activeItems[^1].GridPlacement);
 
+        // A mouse passing over items without a press picks nothing.
+        foreach (string hovered in new[] { "(4.0, 2.0)", "(5.0, 2.0)", "(5.0, 3.0)" })
+        {
+            Input.Simulator.PointerMove(ScreenOf(hovered));
+            run.Step(2);
+        }
+
+        Assert.False(Board.selectionActive);
+
         // Drag the first item onto its right neighbour: the two change places and names.
         SceneObject first = MiniGameRun.Find("(1.0, 1.0)");
         SceneObject second = MiniGameRun.Find("(2.0, 1.0)");
