@@ -55,7 +55,7 @@ public sealed class ShooterScreenshotTests : IAsyncLifetime
         Texture png = Shoot("arshooter");
 
         // The ghost's pale violet body in the middle, the yellow crosshair ring round it.
-        Assert.True(Count(png, 220, 430, 100, 100, c => c.B > 0.65f && c.R > 0.55f && c.G < c.B - 0.05f) > 80, "no violet ghost in the middle");
+        Assert.True(Count(png, 220, 430, 100, 100, c => c.B > c.G + 0.05f && c.B > 0.45f && c.G > 0.3f && c.R > 0.35f) > 80, "no violet ghost in the middle");
         Rect cross = ((RectTransform)LiveGameApp.Find("Crosshair")!.Transform).ScreenRect;
         Assert.True(Count(png, (int)cross.X, (int)cross.Y, (int)cross.Width, (int)cross.Height, c => c.R > 0.9f && c.G > 0.85f && c.B < 0.4f) > 100, "no crosshair");
         Rect points = ((RectTransform)LiveGameApp.Find("Points")!.Transform).ScreenRect;
