@@ -8,6 +8,7 @@ using Marquee.Platform.Assets;
 using Marquee.Platform.Rendering;
 using Marquee.Platform.SceneData;
 using Marquee.Platform.UI;
+using Marquee.Tests.Shared;
 
 namespace Marquee.MiniGames.Tests.Content;
 

@@ -3,6 +3,7 @@ using System.Text;
 using Marquee.MiniGames.Kit;
 using Marquee.Platform;
 using Marquee.Platform.Bundles;
+using Marquee.Tests.Shared;
 
 namespace Marquee.MiniGames.Tests.Kit;
 
@@ -103,7 +104,7 @@ public class EventChannelTests
             .AddAsset("Assets/Kit/lives.asset.json", SettingsAssets.Kind, Encoding.UTF8.GetBytes("{ \"type\": \"IntVariable\", \"InitialValue\": 3 }"))
             .AddAsset("Assets/Kit/pitch.asset.json", SettingsAssets.Kind, Encoding.UTF8.GetBytes("{ \"type\": \"FloatGameEvent\" }"))
             .AddAsset("Assets/Kit/bad.asset.json", SettingsAssets.Kind, Encoding.UTF8.GetBytes("{ \"type\": \"System.IO.File\" }"))
-            .AddAsset("Assets/Kit/hit.wav", "audio", Marquee.MiniGames.Tests.Content.Wav.Tone(0.25f, 0f, 0f, 0f, 8000))
+            .AddAsset("Assets/Kit/hit.wav", "audio", Wav.Tone(0.25f, 0f, 0f, 0f, 8000))
             .AddAsset("Assets/Kit/hit.asset.json", SettingsAssets.Kind, Encoding.UTF8.GetBytes("{ \"type\": \"Sound\", \"MaxPitch\": 1.5, \"Audio\": \"Assets/Kit/hit.wav\" }"))
             .AddAsset("Assets/Kit/mute.asset.json", SettingsAssets.Kind, Encoding.UTF8.GetBytes("{ \"type\": \"Sound\", \"Audio\": \"Assets/Kit/none.wav\" }"))
             .Build();

@@ -57,7 +57,7 @@ internal sealed class ARGameContent
 
     public AudioClip Tone(string file, float seconds, float startHz, float endHz, float volume = 0.4f)
     {
-        byte[] wav = Wav(seconds, startHz, endHz, volume);
+        byte[] wav = Marquee.Tests.Shared.Wav.Tone(seconds, startHz, endHz, volume);
         AudioClip clip = AudioClip.Decode(wav, file + ".wav");
         Add(file + ".wav", clip, wav);
         return clip;
@@ -106,37 +106,6 @@ internal sealed class ARGameContent
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllBytes(file, bytes);
         }
-    }
-
-    /// <summary>A 16-bit mono sine sweep with a short fade in and out.</summary>
-    public static byte[] Wav(float seconds, float startHz, float endHz, float volume, int rate = 22050)
-    {
-        int samples = (int)(seconds * rate);
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write(Encoding.ASCII.GetBytes("RIFF"));
-        w.Write(36 + (samples * 2));
-        w.Write(Encoding.ASCII.GetBytes("WAVEfmt "));
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write(Encoding.ASCII.GetBytes("data"));
-        w.Write(samples * 2);
-        double phase = 0;
-        for (int i = 0; i < samples; i++)
-        {
-            double t = (double)i / samples;
-            phase += 2 * Math.PI * (startHz + ((endHz - startHz) * t)) / rate;
-            double envelope = Math.Min(1.0, Math.Min(t * 20, (1 - t) * 8));
-            w.Write((short)Math.Round(Math.Sin(phase) * envelope * volume * short.MaxValue));
-        }
-
-        w.Flush();
-        return ms.ToArray();
     }
 
     private static string Json(JsonNode node) => node.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Marquee.MiniGames.Tests.Content;
+namespace Marquee.Tests.Shared;
 
 /// <summary>Sounds made here: a 16-bit mono sine sweep with a short fade in and out.</summary>
 internal static class Wav
