@@ -40,7 +40,7 @@ public sealed class ARGameScreenshotTests : IAsyncLifetime
         Face(cube.Transform.Position, 0.9f);
         _app.Step(10);
 
-        Texture png = Shoot("staychill");
+        Texture png = LiveGameScreenshotTests.Shoot(_app.Host.Engine, "staychill");
 
         // The ice cube stands in the middle, light blue over the camera picture.
         Assert.True(Count(png, 240, 440, 60, 80, c => c.B > 0.75f && c.G > 0.7f && c.B > c.R + 0.05f) > 60, "no ice cube in the middle");
@@ -66,7 +66,7 @@ public sealed class ARGameScreenshotTests : IAsyncLifetime
         _app.UntilShown("BriefingScreen");
         _app.Step(20);
 
-        Texture png = Shoot("treasurehunt");
+        Texture png = LiveGameScreenshotTests.Shoot(_app.Host.Engine, "treasurehunt");
 
         // The white speech bubble at the top, the robot's metal and orange parts in the middle.
         Rect bubble = ((RectTransform)LiveGameApp.Find("SpeechBubble")!.Transform).ScreenRect;
@@ -76,29 +76,13 @@ public sealed class ARGameScreenshotTests : IAsyncLifetime
         // Turned to the front wall, the poster hangs there in its light frame.
         SimulatedARDevice.Current.LookAtPoster("MarqueePoster", 1.6f);
         _app.Step(5);
-        Texture wall = Shoot("treasurehunt-poster");
+        Texture wall = LiveGameScreenshotTests.Shoot(_app.Host.Engine, "treasurehunt-poster");
         Assert.True(Count(wall, 200, 380, 140, 200, c => c.R < 0.15f && c.G < 0.2f && c.B > 0.15f && c.B < 0.3f) > 400, "no dark poster ahead");
         Assert.True(Count(wall, 150, 300, 240, 360, c => c.R > 0.85f && c.G > 0.85f && c.B > 0.8f) > 200, "no poster frame");
     }
 
-    private Texture Shoot(string name)
-    {
-        string shot = Path.Combine(Path.GetTempPath(), "marquee-" + name + "-" + Guid.NewGuid().ToString("N") + ".png");
-        try
-        {
-            int rc = RaylibHost.Run(_app.Host.Engine, new RaylibOptions { ScreenshotPath = shot, Frames = 20, Width = 540, Height = 960 });
-            Assert.Equal(0, rc);
-            Texture png = Texture.Decode(File.ReadAllBytes(shot));
-            File.Copy(shot, Path.Combine(Path.GetTempPath(), "marquee-" + name + "-latest.png"), overwrite: true);
-            return png;
-        }
-        finally
-        {
-            File.Delete(shot);
-        }
-    }
-
-    private static int Count(Texture png, int x0, int y0, int w, int h, Func<Color, bool> match)
+    /// <summary>How many pixels of a region match.</summary>
+    internal static int Count(Texture png, int x0, int y0, int w, int h, Func<Color, bool> match)
     {
         int n = 0;
         for (int y = Math.Max(0, y0); y < Math.Min(png.Height, y0 + h); y++)

@@ -52,46 +52,15 @@ public sealed class ShooterScreenshotTests : IAsyncLifetime
         }, "the lock on the ghost");
         _app.Step(3);
 
-        Texture png = Shoot("arshooter");
+        Texture png = LiveGameScreenshotTests.Shoot(_app.Host.Engine, "arshooter");
 
         // The ghost's pale violet body in the middle, the yellow crosshair ring round it.
-        Assert.True(Count(png, 220, 430, 100, 100, c => c.B > c.G + 0.05f && c.B > 0.45f && c.G > 0.3f && c.R > 0.35f) > 80, "no violet ghost in the middle");
+        Assert.True(ARGameScreenshotTests.Count(png, 220, 430, 100, 100, c => c.B > c.G + 0.05f && c.B > 0.45f && c.G > 0.3f && c.R > 0.35f) > 80, "no violet ghost in the middle");
         Rect cross = ((RectTransform)LiveGameApp.Find("Crosshair")!.Transform).ScreenRect;
-        Assert.True(Count(png, (int)cross.X, (int)cross.Y, (int)cross.Width, (int)cross.Height, c => c.R > 0.9f && c.G > 0.85f && c.B < 0.4f) > 100, "no crosshair");
+        Assert.True(ARGameScreenshotTests.Count(png, (int)cross.X, (int)cross.Y, (int)cross.Width, (int)cross.Height, c => c.R > 0.9f && c.G > 0.85f && c.B < 0.4f) > 100, "no crosshair");
         Rect points = ((RectTransform)LiveGameApp.Find("Points")!.Transform).ScreenRect;
-        Assert.True(Count(png, (int)points.X, (int)points.Y, (int)points.Width, (int)points.Height, c => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f) > 30, "no points");
+        Assert.True(ARGameScreenshotTests.Count(png, (int)points.X, (int)points.Y, (int)points.Width, (int)points.Height, c => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f) > 30, "no points");
         Rect frame = ((RectTransform)LiveGameApp.Find("HeatFrame")!.Transform).ScreenRect;
-        Assert.True(Count(png, (int)frame.X, (int)frame.Y, (int)frame.Width, (int)frame.Height, c => c.R < 0.35f && c.G < 0.35f && c.B < 0.35f) > 200, "no heat meter");
-    }
-
-    private Texture Shoot(string name)
-    {
-        string shot = Path.Combine(Path.GetTempPath(), "marquee-" + name + "-" + Guid.NewGuid().ToString("N") + ".png");
-        try
-        {
-            int rc = RaylibHost.Run(_app.Host.Engine, new RaylibOptions { ScreenshotPath = shot, Frames = 20, Width = 540, Height = 960 });
-            Assert.Equal(0, rc);
-            Texture png = Texture.Decode(File.ReadAllBytes(shot));
-            File.Copy(shot, Path.Combine(Path.GetTempPath(), "marquee-" + name + "-latest.png"), overwrite: true);
-            return png;
-        }
-        finally
-        {
-            File.Delete(shot);
-        }
-    }
-
-    private static int Count(Texture png, int x0, int y0, int w, int h, Func<Color, bool> match)
-    {
-        int n = 0;
-        for (int y = Math.Max(0, y0); y < Math.Min(png.Height, y0 + h); y++)
-        {
-            for (int x = Math.Max(0, x0); x < Math.Min(png.Width, x0 + w); x++)
-            {
-                n += match(png.GetPixel(x, y)) ? 1 : 0;
-            }
-        }
-
-        return n;
+        Assert.True(ARGameScreenshotTests.Count(png, (int)frame.X, (int)frame.Y, (int)frame.Width, (int)frame.Height, c => c.R < 0.35f && c.G < 0.35f && c.B < 0.35f) > 200, "no heat meter");
     }
 }

@@ -40,7 +40,7 @@ public sealed class LiveGameScreenshotTests : IAsyncLifetime
         _app.StartApp();
         _app.UntilShown(CanvasController.HomeScreen);
 
-        Texture png = Shoot("readytoplay");
+        Texture png = Shoot(_app.Host.Engine, "readytoplay");
 
         // Keys are lighter than the panel behind them; the OK key sits bottom right.
         Rect key1 = ScreenRectOf("Key1");
@@ -65,7 +65,7 @@ public sealed class LiveGameScreenshotTests : IAsyncLifetime
             LiveGameApp.Find("AnswerD")?.GetComponentInChildren<Text>()?.Value is { Length: > 0 }, "the question screen");
         _app.Step(10);
 
-        Texture png = Shoot("quiz-answers");
+        Texture png = Shoot(_app.Host.Engine, "quiz-answers");
 
         // Theme-red header bar across the top (above its texts, clear of the back button at its left).
         Color header = png.GetPixel(270, 12);
@@ -106,7 +106,7 @@ public sealed class LiveGameScreenshotTests : IAsyncLifetime
             LiveGameApp.Find("SeatPicker")!.ActiveInHierarchy, "the lobby's seat picker");
         _app.Step(10);
 
-        Texture lobby = Shoot("quiz-lobby");
+        Texture lobby = Shoot(_app.Host.Engine, "quiz-lobby");
 
         // The seat picker's save button is theme red, right of the two dropdowns (1080x1920 scene at half size).
         Color save = lobby.GetPixel(405, 612);
@@ -127,7 +127,7 @@ public sealed class LiveGameScreenshotTests : IAsyncLifetime
         _app.Until(() => LiveGameApp.Find("RightBanner")!.ActiveSelf, "the right banner");
         _app.Step(40);
 
-        Texture answered = Shoot("quiz-right");
+        Texture answered = Shoot(_app.Host.Engine, "quiz-right");
         _app.Host.Engine.GetSystem<UiSystem>()?.EnsureLayout();
         Rect card = ((RectTransform)LiveGameApp.Find("QuestionCard")!.Transform).ScreenRect;
         Rect banner = ((RectTransform)LiveGameApp.Find("RightBanner")!.Transform).ScreenRect;
@@ -146,7 +146,7 @@ public sealed class LiveGameScreenshotTests : IAsyncLifetime
         _app.Until(() => status.Value.StartsWith("You: ", StringComparison.Ordinal), "the host's status");
         _app.Step(10);
 
-        Texture png = Shoot("race");
+        Texture png = Shoot(_app.Host.Engine, "race");
 
         // The red knob sits in the middle of the lighter round base, which stands out of the background.
         Rect knob = ScreenRectOf("StickKnob");
@@ -167,7 +167,7 @@ public sealed class LiveGameScreenshotTests : IAsyncLifetime
         Vector3 ball = cam.WorldToScreenPoint(LiveGameApp.Find("Bouncer")!.Transform.Position);
         Vector3 floor = cam.WorldToScreenPoint(new Vector3(3f, 0.25f, -2f));
 
-        Texture png = Shoot("arena");
+        Texture png = Shoot(_app.Host.Engine, "arena");
 
         // The bouncing ball draws red, the lit floor lighter than the arena's dark sky.
         Color red = png.GetPixel((int)ball.X, (int)ball.Y);
@@ -176,12 +176,13 @@ public sealed class LiveGameScreenshotTests : IAsyncLifetime
         Assert.True(Luma(png.GetPixel((int)floor.X, (int)floor.Y)) > Luma(sky) + 0.05f, "the floor does not stand out of the sky");
     }
 
-    private Texture Shoot(string name)
+    /// <summary>Draws the app's engine a few frames in the window and reads the picture back (also kept as marquee-NAME-latest.png for looking).</summary>
+    internal static Texture Shoot(Engine engine, string name)
     {
         string shot = Path.Combine(Path.GetTempPath(), "marquee-" + name + "-" + Guid.NewGuid().ToString("N") + ".png");
         try
         {
-            int rc = RaylibHost.Run(_app.Host.Engine, new RaylibOptions { ScreenshotPath = shot, Frames = 20, Width = 540, Height = 960 });
+            int rc = RaylibHost.Run(engine, new RaylibOptions { ScreenshotPath = shot, Frames = 20, Width = 540, Height = 960 });
             Assert.Equal(0, rc);
             Texture png = Texture.Decode(File.ReadAllBytes(shot));
             Assert.Equal((540, 960), (png.Width, png.Height));
