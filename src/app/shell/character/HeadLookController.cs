@@ -21,6 +21,9 @@ public sealed class HeadLookController : Component
     public float effect = 1f;
     public bool overrideAnimation;
 
+    // The joints' child directions before bending, kept between frames so a frame allocates nothing.
+    private Vector3[] _remembered = [];
+
     /// <summary>
     /// The signed angle from <paramref name="a"/> to <paramref name="b"/> around <paramref name="axis"/>, in
     /// degrees, measured between their parts across the axis.
@@ -85,7 +88,12 @@ public sealed class HeadLookController : Component
         }
 
         target = cam.Transform.Position;
-        var remembered = new Vector3[nonAffectedJoints.Count];
+        if (_remembered.Length != nonAffectedJoints.Count)
+        {
+            _remembered = new Vector3[nonAffectedJoints.Count];
+        }
+
+        Vector3[] remembered = _remembered;
         for (int i = 0; i < nonAffectedJoints.Count; i++)
         {
             remembered[i] = ChildDirection(nonAffectedJoints[i].joint);
